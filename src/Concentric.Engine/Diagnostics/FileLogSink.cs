@@ -1,0 +1,68 @@
+using System.Globalization;
+using System.Text;
+
+namespace Concentric.Engine;
+
+/// <summary>
+/// Appends the log to a file in the data folder. The previous run's log is kept beside it. A file that
+/// cannot be written turns the sink off rather than the game.
+/// </summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private StreamWriter? _writer;
+
+    public FileLogSink(string path)
+    {
+        Path = path;
+        try
+        {
+            var folder = System.IO.Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            if (File.Exists(path))
+            {
+                File.Copy(path, path + ".prev", overwrite: true);
+            }
+
+            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+            _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"[WARN] Log file '{path}' cannot be written: {exception.Message}");
+            _writer = null;
+        }
+    }
+
+    public string Path { get; }
+
+    public bool IsOpen => _writer != null;
+
+    public void Write(in LogEntry entry)
+    {
+        if (_writer == null)
+        {
+            return;
+        }
+
+        try
+        {
+            _writer.Write(entry.UtcTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            _writer.Write(' ');
+            _writer.WriteLine(entry.ToString());
+        }
+        catch (Exception exception) when (exception is IOException or ObjectDisposedException)
+        {
+            _writer = null;
+        }
+    }
+
+    public void Dispose()
+    {
+        _writer?.Dispose();
+        _writer = null;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Concentric.Engine;
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}

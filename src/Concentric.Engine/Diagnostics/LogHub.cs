@@ -1,0 +1,50 @@
+namespace Concentric.Engine;
+
+/// <summary>The platform log: every entry goes to each sink in turn.</summary>
+public sealed class LogHub
+{
+    private readonly List<ILogSink> _sinks = new();
+    private readonly Func<long> _frame;
+    private readonly Func<DateTime> _now;
+    private bool _writing;
+
+    public LogHub(Func<long> frame, Func<DateTime> now)
+    {
+        _frame = frame;
+        _now = now;
+    }
+
+    public IReadOnlyList<ILogSink> Sinks => _sinks;
+
+    /// <summary>Raised after an entry was written; subscribers must not throw.</summary>
+    public event Action<LogEntry>? EntryWritten;
+
+    public void AddSink(ILogSink sink) => _sinks.Add(sink);
+
+    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+
+    public void Write(LogLevel level, string message, Exception? exception = null)
+    {
+        var entry = new LogEntry(level, message, exception, _frame(), _now());
+        foreach (var sink in _sinks)
+        {
+            sink.Write(entry);
+        }
+
+        // A listener that logs must not recurse forever.
+        if (_writing)
+        {
+            return;
+        }
+
+        _writing = true;
+        try
+        {
+            EntryWritten?.Invoke(entry);
+        }
+        finally
+        {
+            _writing = false;
+        }
+    }
+}

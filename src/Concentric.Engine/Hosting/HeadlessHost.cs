@@ -1,0 +1,111 @@
+namespace Concentric.Engine.Hosting;
+
+/// <summary>
+/// Runs the engine without a window: a fixed-step clock, a seeded random source, a temporary data
+/// folder and an in-memory log. Tests boot the real application on it and step frames.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly bool _ownsDataFolder;
+    private readonly FileLogSink _fileLog;
+
+    public HeadlessHost(HeadlessOptions? options = null)
+    {
+        Options = options ?? new HeadlessOptions();
+        _ownsDataFolder = Options.DataFolder == null;
+        DataFolder = Options.DataFolder ?? Path.Combine(Path.GetTempPath(), "concentric-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
+        Clock = new ManualClock(Options.StartUtc);
+        Runtime = new EngineRuntime(new EngineOptions { DataFolder = DataFolder, Seed = Options.Seed, Clock = Clock });
+        LogCapture = new MemoryLogSink();
+        Runtime.Log.AddSink(LogCapture);
+        _fileLog = new FileLogSink(Path.Combine(DataFolder, "concentric.log"));
+        Runtime.Log.AddSink(_fileLog);
+        if (Options.EchoLog)
+        {
+            Runtime.Log.AddSink(new ConsoleLogSink());
+        }
+    }
+
+    public HeadlessOptions Options { get; }
+
+    public EngineRuntime Runtime { get; }
+
+    public ManualClock Clock { get; }
+
+    public MemoryLogSink LogCapture { get; }
+
+    public string DataFolder { get; }
+
+    /// <summary>Runs the application's start-up code, then builds the opened scene if nothing replaced it.</summary>
+    public HeadlessHost Boot(Action<EngineRuntime> boot)
+    {
+        boot(Runtime);
+        Runtime.Scenes.BuildActiveIfPending();
+        return this;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Clock.Advance(TimeSpan.FromSeconds(Options.FrameSeconds));
+            Runtime.Step(Options.FrameSeconds);
+        }
+    }
+
+    /// <summary>Steps frames until at least this much real time has passed.</summary>
+    public void AdvanceTime(double seconds)
+    {
+        var end = Runtime.Time.RealTimeExact + seconds - 1e-9;
+        while (Runtime.Time.RealTimeExact < end)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Steps until the condition holds; fails after <paramref name="maxFrames"/> frames.</summary>
+    public int RunUntil(Func<bool> condition, int maxFrames = 600, string? because = null)
+    {
+        for (var frames = 0; ; frames++)
+        {
+            if (condition())
+            {
+                return frames;
+            }
+
+            if (frames >= maxFrames)
+            {
+                throw new StepFailedException($"Condition '{because ?? "?"}' did not hold within {maxFrames} frames.{LastErrors()}");
+            }
+
+            Step();
+        }
+    }
+
+    public StepRunner Steps() => new(this);
+
+    /// <summary>The errors logged so far, to make a failed wait explain itself.</summary>
+    public string LastErrors()
+    {
+        var errors = LogCapture.Entries.Where(entry => entry.Level == LogLevel.Error).TakeLast(5).ToList();
+        return errors.Count == 0 ? "" : Environment.NewLine + "Errors in the log:" + Environment.NewLine + string.Join(Environment.NewLine, errors);
+    }
+
+    public void Dispose()
+    {
+        Runtime.Shutdown();
+        _fileLog.Dispose();
+        if (_ownsDataFolder)
+        {
+            try
+            {
+                Directory.Delete(DataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A leftover temporary folder harms nothing.
+            }
+        }
+    }
+}

@@ -1,0 +1,17 @@
+namespace Concentric.Engine.Hosting;
+
+public sealed class HeadlessOptions
+{
+    public ulong Seed { get; init; } = 12345;
+
+    /// <summary>Seconds of real time per frame.</summary>
+    public double FrameSeconds { get; init; } = 1.0 / 30.0;
+
+    /// <summary>A data folder to use; a fresh temporary one (deleted on dispose) when none is given.</summary>
+    public string? DataFolder { get; init; }
+
+    public DateTime StartUtc { get; init; } = new(2026, 1, 15, 12, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>Also write the log to the console, for a test being debugged.</summary>
+    public bool EchoLog { get; init; }
+}

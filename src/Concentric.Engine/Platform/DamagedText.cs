@@ -1,0 +1,37 @@
+using System.Globalization;
+
+namespace Concentric.Engine;
+
+/// <summary>
+/// Keeps a copy of stored or authored text that could not be read, beside the store, so that nothing
+/// is lost when the game carries on with defaults.
+/// </summary>
+public static class DamagedText
+{
+    public const string FOLDER_NAME = "damaged";
+
+    /// <summary>Writes the text to the data folder's damaged/ folder and returns the copy's path, or none.</summary>
+    public static string? KeepAside(string dataFolder, string source, string text)
+    {
+        try
+        {
+            var folder = Path.Combine(dataFolder, FOLDER_NAME);
+            Directory.CreateDirectory(folder);
+            var safe = string.Concat(source.Select(c => char.IsLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_'));
+            var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
+            var path = Path.Combine(folder, $"{safe}-{stamp}.txt");
+            for (var n = 1; File.Exists(path); n++)
+            {
+                path = Path.Combine(folder, $"{safe}-{stamp}-{n}.txt");
+            }
+
+            File.WriteAllText(path, text);
+            return path;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"A copy of the damaged '{source}' could not be kept: {exception.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,7 @@
+using Concentric.Core;
+
+namespace Concentric.Audio;
+
+public interface IMusicService : IService
+{
+}

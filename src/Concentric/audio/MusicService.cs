@@ -1,0 +1,9 @@
+using Concentric.Core;
+
+namespace Concentric.Audio;
+
+/// <summary>Plays the background music.</summary>
+[InjectionAlias(typeof(IMusicService))]
+public class MusicService : Service, IMusicService
+{
+}

@@ -1,0 +1,19 @@
+using Concentric.Content;
+using Concentric.Engine;
+using Concentric.UI;
+
+namespace Concentric.Core;
+
+/// <summary>What the program runs before the first scene: the content, then the application root.</summary>
+public static class GameStartup
+{
+    public static void Boot(EngineRuntime runtime) => Boot(runtime, Scenes.PRELOADER);
+
+    /// <summary>Opens <paramref name="initialScene"/> as the platform would, then creates the root.</summary>
+    public static void Boot(EngineRuntime runtime, int initialScene)
+    {
+        ContentCatalog.Register(runtime);
+        runtime.Scenes.OpenInitial(initialScene);
+        App.Initialize();
+    }
+}

@@ -1,0 +1,59 @@
+using System.Text.Json;
+using Concentric.Audio;
+using Concentric.Engine;
+using Concentric.Game;
+using Concentric.Services;
+using Concentric.UI;
+
+namespace Concentric.Core;
+
+/// <summary>
+/// Reads the authored settings assets, one JSON file per kind under content/settings. A file that does
+/// not parse is kept aside, reported, and left out, so that its kind gets its defaults.
+/// </summary>
+public static class SettingsAssetLoader
+{
+    public const string FOLDER = "settings";
+
+    public static readonly Type[] Kinds =
+    {
+        typeof(ApplicationSettings), typeof(GameSettings), typeof(UiSystemSettingsAsset), typeof(TutorialSettings),
+        typeof(GameAudioSettings), typeof(LocalNotificationSettings), typeof(SoundSettings), typeof(VFXSettings),
+    };
+
+    public static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    public static List<ISettings> LoadAuthored(EngineRuntime runtime)
+    {
+        var result = new List<ISettings>();
+        foreach (var kind in Kinds)
+        {
+            var path = FOLDER + "/" + kind.Name;
+            var text = runtime.Resources.LoadText(path);
+            if (text == null)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (JsonSerializer.Deserialize(text, kind, JsonOptions) is ISettings settings)
+                {
+                    result.Add(settings);
+                }
+            }
+            catch (JsonException exception)
+            {
+                var copy = DamagedText.KeepAside(runtime.Platform.DataFolder, "content-" + kind.Name, text);
+                Log.Warning($"Settings file '{path}.json' does not parse ({exception.Message}); using the defaults of {kind.Name}. A copy is at '{copy}'.");
+            }
+        }
+
+        return result;
+    }
+}

@@ -1,0 +1,7 @@
+using Concentric.Core;
+
+namespace Concentric.Data;
+
+public interface IPlayerDataService : IService
+{
+}

@@ -1,0 +1,7 @@
+using Concentric.Core;
+
+namespace Concentric.Game;
+
+public interface IVFXService : IService
+{
+}

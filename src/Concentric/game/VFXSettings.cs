@@ -1,0 +1,8 @@
+using Concentric.Core;
+
+namespace Concentric.Game;
+
+/// <summary>The ring-removal effects.</summary>
+public class VFXSettings : ISettings
+{
+}

@@ -1,0 +1,7 @@
+using Concentric.Core;
+
+namespace Concentric.Services;
+
+public interface ILocaleService : IService
+{
+}

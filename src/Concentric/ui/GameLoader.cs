@@ -1,0 +1,31 @@
+using System.Collections;
+using Concentric.Core;
+using Concentric.Engine;
+
+namespace Concentric.UI;
+
+/// <summary>
+/// The start-up loader: builds the persistent game container, loads the game scene and removes itself.
+/// </summary>
+public class GameLoader : DIBehaviour
+{
+    public const string GAME_CONTAINER_NAME = "GameContainer";
+
+    private SceneObject? _gameContainer;
+
+    /// <summary>Starts loading and returns the game container at once.</summary>
+    public virtual SceneObject Load()
+    {
+        SceneObject.DontDestroyOnLoad();
+        _gameContainer = new SceneObject(GAME_CONTAINER_NAME);
+        _gameContainer.DontDestroyOnLoad();
+        StartTask(LoadGameScene());
+        return _gameContainer;
+    }
+
+    private IEnumerator LoadGameScene()
+    {
+        yield return Runtime.Scenes.LoadSceneAsync(Scenes.GAME);
+        Runtime.Destroy(SceneObject);
+    }
+}

@@ -1,0 +1,7 @@
+using Concentric.Core;
+
+namespace Concentric.UI;
+
+public interface IDialogsService : IService
+{
+}

@@ -1,0 +1,27 @@
+using Concentric.Core;
+using Concentric.Engine.Hosting;
+
+namespace Concentric.Tests.Support;
+
+/// <summary>Boots the real application on the headless host.</summary>
+public static class GameHost
+{
+    public static HeadlessHost Start(Action<HeadlessHost>? beforeBoot = null, int initialScene = 0, HeadlessOptions? options = null)
+    {
+        var host = new HeadlessHost(options);
+        beforeBoot?.Invoke(host);
+        host.Boot(runtime => GameStartup.Boot(runtime, initialScene));
+        return host;
+    }
+
+    /// <summary>Boots and steps until every subsystem runs.</summary>
+    public static HeadlessHost StartRunning(Action<HeadlessHost>? beforeBoot = null)
+    {
+        var host = Start(beforeBoot);
+        host.RunUntil(IsRunning, 60, "all subsystems Running");
+        return host;
+    }
+
+    public static bool IsRunning() =>
+        App.Instance.Subsystems.Count == 5 && App.Instance.Subsystems.All(s => s.GetStatus() == SubsystemStatus.Running);
+}
