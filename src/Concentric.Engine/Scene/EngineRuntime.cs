@@ -250,9 +250,10 @@ public sealed class EngineRuntime
         }
     }
 
+    /// <summary>Applies a change of active-in-hierarchy to a subtree; children that are inactive themselves saw no change.</summary>
     private void Propagate(SceneObject node, bool active)
     {
-        if (!node.ActiveSelf || node.IsDestroyed)
+        if (node.IsDestroyed)
         {
             return;
         }
@@ -293,7 +294,10 @@ public sealed class EngineRuntime
 
         foreach (var child in node.Children.ToArray())
         {
-            Propagate(child, active);
+            if (child.ActiveSelf)
+            {
+                Propagate(child, active);
+            }
         }
     }
 
