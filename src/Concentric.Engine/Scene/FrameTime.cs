@@ -6,6 +6,9 @@ public sealed class FrameTime
     /// <summary>A long stall (a dragged window, a debugger) must not jump game time by seconds.</summary>
     public const float MAX_GAME_DELTA = 1f / 3f;
 
+    /// <summary>Frame steps rarely add up exactly (3 x 1/30 is just under 0.1): deadlines allow this much.</summary>
+    public const double EPSILON = 1e-6;
+
     private float _timeScale = 1f;
 
     public long FrameCount { get; private set; }

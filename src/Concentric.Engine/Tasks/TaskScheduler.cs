@@ -106,8 +106,8 @@ internal sealed class TaskScheduler(EngineRuntime runtime)
         {
             return task.Wait switch
             {
-                WaitGameSeconds => runtime.Time.GameTimeExact >= task.Deadline,
-                WaitRealSeconds => runtime.Time.RealTimeExact >= task.Deadline,
+                WaitGameSeconds => runtime.Time.GameTimeExact >= task.Deadline - FrameTime.EPSILON,
+                WaitRealSeconds => runtime.Time.RealTimeExact >= task.Deadline - FrameTime.EPSILON,
                 WaitEndOfFrame => false,
                 CustomWait wait => !wait.KeepWaiting,
                 TaskHandle other => !other.IsRunning,

@@ -56,7 +56,7 @@ internal sealed class TimerScheduler(EngineRuntime runtime)
     /// <summary>Calls every due entry, earliest due first, then in scheduling order.</summary>
     public void Fire()
     {
-        var now = runtime.Time.GameTimeExact;
+        var now = runtime.Time.GameTimeExact + FrameTime.EPSILON;
         var frame = runtime.Time.FrameCount;
         while (true)
         {

@@ -30,7 +30,7 @@ public sealed class WaitUntilWithTimeout : CustomWait
         get
         {
             var now = EngineRuntime.Current?.Time.GameTimeExact ?? double.MaxValue;
-            if (now < _deadline)
+            if (now < _deadline - FrameTime.EPSILON)
             {
                 return _predicate();
             }
