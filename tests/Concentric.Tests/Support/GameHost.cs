@@ -1,5 +1,6 @@
 using Concentric.Core;
 using Concentric.Engine.Hosting;
+using Concentric.UI;
 
 namespace Concentric.Tests.Support;
 
@@ -14,11 +15,12 @@ public static class GameHost
         return host;
     }
 
-    /// <summary>Boots and steps until every subsystem runs.</summary>
+    /// <summary>Boots and steps until every subsystem runs and the loader has brought up the game scene.</summary>
     public static HeadlessHost StartRunning(Action<HeadlessHost>? beforeBoot = null)
     {
         var host = Start(beforeBoot);
         host.RunUntil(IsRunning, 60, "all subsystems Running");
+        host.RunUntil(() => host.Runtime.Scenes.ActiveScene is { BuildIndex: Scenes.GAME, IsBuilt: true }, 600, "game scene loaded");
         return host;
     }
 
