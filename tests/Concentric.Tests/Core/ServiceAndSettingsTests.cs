@@ -1,0 +1,180 @@
+using System.Collections;
+using Concentric.Audio;
+using Concentric.Core;
+using Concentric.Data;
+using Concentric.Engine;
+using Concentric.Engine.Hosting;
+using Concentric.Game;
+using Concentric.Services;
+using Concentric.UI;
+
+namespace Concentric.Tests.Core;
+
+public class ServiceAndSettingsTests
+{
+    [Fact]
+    public void Observed_notifications_reach_a_service_only_once_it_runs_and_only_with_a_dispatcher()
+    {
+        using var host = new HeadlessHost();
+        var bus = new NotificationDispatcher();
+        var service = new SceneObject("s").AddComponent<Observer>();
+        var orphan = new SceneObject("o").AddComponent<Observer>();
+        service.Initialize(bus);
+        Assert.Equal(ServiceStatus.Ready, service.GetStatus());
+        bus.Dispatch(NotificationType.LevelComplete);
+        Assert.Empty(service.Heard);
+
+        service.Run();
+        orphan.Run();
+        bus.Dispatch(NotificationType.LevelComplete);
+        bus.Dispatch(NotificationType.RestartGame, NotificationParams.Get(1));
+        bus.Dispatch(NotificationType.PlayNewGame);
+        Assert.Equal(new[] { NotificationType.LevelComplete, NotificationType.RestartGame }, service.Heard);
+        Assert.Equal(ServiceStatus.Running, orphan.GetStatus());
+        Assert.Empty(orphan.Heard);
+
+        // Before Initialize a service has no bus: dispatch and subscribe do nothing.
+        orphan.Dispatch(NotificationType.LevelComplete);
+        orphan.Subscribe(NotificationType.LevelComplete, (_, _) => throw new InvalidOperationException());
+    }
+
+    [Fact]
+    public void Service_log_lines_carry_the_full_type_name()
+    {
+        using var host = new HeadlessHost();
+        var service = new SceneObject("s").AddComponent<PlayerDataService>();
+        service.Log("loaded {0} levels", 3);
+        service.LogError("broken");
+        Assert.Equal("[Concentric.Data.PlayerDataService] loaded 3 levels", host.LogCapture.Entries[^2].Message);
+        Assert.Equal(LogLevel.Error, host.LogCapture.Entries[^1].Level);
+    }
+
+    [Fact]
+    public void Status_waits_end_when_every_member_reports_the_status()
+    {
+        using var host = new HeadlessHost();
+        var a = new SceneObject("a").AddComponent<Observer>();
+        var b = new SceneObject("b").AddComponent<Observer>();
+        Assert.False(new VerifyServiceStatus(ServiceStatus.Running, Array.Empty<IService>()).KeepWaiting);
+        var wait = new VerifyServiceStatus(ServiceStatus.Ready, new IService[] { a, b });
+        a.Initialize(new NotificationDispatcher());
+        Assert.True(wait.KeepWaiting);
+        b.Initialize(new NotificationDispatcher());
+        Assert.False(wait.KeepWaiting);
+
+        var done = false;
+        a.StartTask(Then(a.WaitForStatus(ServiceStatus.Running), () => done = true));
+        host.Step(2);
+        Assert.False(done);
+        Assert.True(host.LogCapture.Contains("[Concentric.Tests.Core.ServiceAndSettingsTests+Observer] Waiting"));
+        a.Run();
+        host.Step();
+        Assert.True(done);
+    }
+
+    [Theory]
+    [InlineData(false, 2.0)]
+    [InlineData(true, 0.5)]
+    public void WaitUntilWithTimeout_ends_at_the_limit_with_an_error_or_earlier_without(bool turnsFalse, double expectedSeconds)
+    {
+        using var host = new HeadlessHost();
+        var owner = new SceneObject("owner").AddComponent<Observer>();
+        var result = new OperationResult { Error = new InvalidOperationException("stale") };
+        var start = host.Runtime.Time.GameTimeExact;
+        double? endedAfter = null;
+        var predicate = () => !turnsFalse || host.Runtime.Time.GameTimeExact - start < 0.5 - 1e-9;
+        owner.StartTask(Then(Wait(new WaitUntilWithTimeout(predicate, 2f, result)), () => endedAfter = host.Runtime.Time.GameTimeExact - start));
+        Assert.True(result.Success);
+        host.Step(90);
+        Assert.NotNull(endedAfter);
+        Assert.Equal(expectedSeconds, endedAfter!.Value, 3);
+        Assert.Equal(!turnsFalse, !result.Success);
+        if (!turnsFalse)
+        {
+            Assert.Equal("Operation timed out", result.Error!.Message);
+        }
+    }
+
+    [Fact]
+    public void Without_authored_settings_every_kind_gets_defaults_in_order()
+    {
+        using var host = new HeadlessHost();
+        var container = new SceneObject("c").AddComponent<SettingsContainer>();
+        container.FinalizeSettings();
+        Assert.Equal(
+            new[]
+            {
+                typeof(ApplicationSettings), typeof(GameSettings), typeof(UiSystemSettings), typeof(TutorialSettings),
+                typeof(GameAudioSettings), typeof(LocalNotificationSettings), typeof(SoundSettings), typeof(VFXSettings),
+            },
+            container.ActiveSettings.Select(s => s.GetType()));
+        Assert.Equal("0.0.0", container.AppSettings.appVersion);
+        Assert.Null(container.GameSettings.loader);
+    }
+
+    public static TheoryData<string, ISettings[]> AuthoredLists => new()
+    {
+        { "only game settings", new ISettings[] { new GameSettings { loader = "first" } } },
+        { "the first of two", new ISettings[] { new GameSettings { loader = "first" }, new GameSettings { loader = "second" } } },
+        { "a subclass is skipped", new ISettings[] { new SpecialGameSettings { loader = "special" }, new GameSettings { loader = "first" } } },
+    };
+
+    [Theory]
+    [MemberData(nameof(AuthoredLists))]
+    public void Authored_settings_are_taken_by_exact_class_first_come(string name, ISettings[] authored)
+    {
+        using var host = new HeadlessHost();
+        var container = new SceneObject("c").AddComponent<SettingsContainer>();
+        container.allSettings = authored.ToList();
+        container.FinalizeSettings();
+        Assert.True(container.GameSettings.loader == "first", name);
+        Assert.Equal(typeof(GameSettings), container.GameSettings.GetType());
+        Assert.Equal(8, container.ActiveSettings.Count);
+        Assert.Equal("0.0.0", container.AppSettings.appVersion);
+    }
+
+    [Fact]
+    public void The_ui_record_comes_from_its_asset_and_damaged_settings_text_falls_back_to_defaults()
+    {
+        using var host = new HeadlessHost();
+        var record = new UiSystemSettings();
+        var container = new SceneObject("c").AddComponent<SettingsContainer>();
+        container.allSettings = new List<ISettings> { new UiSystemSettingsAsset { data = record }, record };
+        container.FinalizeSettings();
+        Assert.Same(record, container.UiSystemSettings);
+
+        host.Runtime.Resources.SetText("settings/GameSettings", "{ \"loader\": ");
+        host.Runtime.Resources.SetText("settings/ApplicationSettings", "{ \"appVersion\": \"9.9\" }");
+        var loaded = SettingsAssetLoader.LoadAuthored(host.Runtime);
+        Assert.Equal("9.9", Assert.IsType<ApplicationSettings>(Assert.Single(loaded)).appVersion);
+        Assert.True(host.LogCapture.Contains("Settings file 'settings/GameSettings.json' does not parse", LogLevel.Warning));
+        var copy = Assert.Single(Directory.GetFiles(Path.Combine(host.DataFolder, DamagedText.FOLDER_NAME)));
+        Assert.Equal("{ \"loader\": ", File.ReadAllText(copy));
+    }
+
+    private static IEnumerator Wait(object wait)
+    {
+        yield return wait;
+    }
+
+    private static IEnumerator Then(IEnumerator first, Action after)
+    {
+        yield return first;
+        after();
+    }
+
+    public class SpecialGameSettings : GameSettings
+    {
+    }
+
+    private sealed class Observer : Service
+    {
+        public List<NotificationType> Heard { get; } = new();
+
+        public override IReadOnlyList<NotificationType> ObservedNotifications { get; } =
+            new[] { NotificationType.LevelComplete, NotificationType.RestartGame };
+
+        public override void OnNotification(NotificationType notificationType, NotificationParams? notificationParams) =>
+            Heard.Add(notificationType);
+    }
+}
