@@ -83,17 +83,19 @@ public class AppStartupTests
     public void A_pause_during_start_up_sets_every_flag_and_start_up_still_completes()
     {
         using var host = GameHost.Start();
-        // After one frame the start-up task waits for the subsystems' first status.
-        host.Step();
-        Assert.False(GameHost.IsRunning());
-        host.Runtime.SetApplicationPaused(true);
-        var flags = App.Instance.Subsystems.Select(s => s.IsPaused).Concat(App.GetAllServices().Select(s => s.IsPaused));
-        Assert.All(flags, Assert.True);
+        bool AllPaused(bool paused) =>
+            App.Instance.Subsystems.All(s => s.IsPaused == paused) && App.GetAllServices().All(s => s.IsPaused == paused);
 
-        host.RunUntil(GameHost.IsRunning, 30, "Running while paused");
-        host.Runtime.SetApplicationPaused(false);
-        flags = App.Instance.Subsystems.Select(s => s.IsPaused).Concat(App.GetAllServices().Select(s => s.IsPaused));
-        Assert.All(flags, Assert.False);
+        host.Steps()
+            // After one frame the start-up task waits for the subsystems' first status.
+            .Frames(1)
+            .Assert("still starting", () => !GameHost.IsRunning())
+            .Do("pause", () => host.Runtime.SetApplicationPaused(true))
+            .Assert("every flag set", () => AllPaused(true))
+            .WaitUntil("running while paused", GameHost.IsRunning, 30)
+            .Do("resume", () => host.Runtime.SetApplicationPaused(false))
+            .Assert("every flag cleared", () => AllPaused(false))
+            .Run();
     }
 
     [Fact]

@@ -71,6 +71,21 @@ public class ScenesAndServicesTests
         Assert.Contains("Saving: InvalidOperationException: bad", file);
     }
 
+    [Fact]
+    public void A_failed_step_names_itself_and_a_wait_gives_up_at_its_frame_limit()
+    {
+        using var host = new HeadlessHost();
+        var wait = Assert.Throws<StepFailedException>(() => host.Steps().WaitUntil("never", () => false, 5).Run());
+        Assert.Contains("'never' did not hold within 5 frames", wait.Message);
+        Assert.Equal(5, host.Runtime.Time.FrameCount);
+
+        var failing = Assert.Throws<StepFailedException>(() => host.Steps()
+            .Do("fine", () => { })
+            .Do("breaks", () => throw new InvalidOperationException("no"))
+            .Run());
+        Assert.Equal("Step 2 'breaks' failed: no", failing.Message);
+    }
+
     [Theory]
     [InlineData("../secrets")]
     [InlineData("settings/../../x")]
