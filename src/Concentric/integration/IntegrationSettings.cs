@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json.Serialization;
 
 namespace Concentric.Integration;
@@ -59,8 +60,10 @@ public class IntegrationSettings
 
     /// <summary>The desktop build stands in for the Android one, so it paces with the Android values.</summary>
     [JsonIgnore]
+    [SuppressMessage("Style", "IDE1006", Justification = "Named like the settings fields it reads.")]
     public int interstitialDelay => interstitialDelayAndroid;
 
     [JsonIgnore]
+    [SuppressMessage("Style", "IDE1006", Justification = "Named like the settings fields it reads.")]
     public int firstInterstitialDelay => firstInterstitialDelayAndroid;
 }
