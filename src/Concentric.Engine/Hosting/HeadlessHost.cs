@@ -16,7 +16,7 @@ public sealed class HeadlessHost : IDisposable
         DataFolder = Options.DataFolder ?? Path.Combine(Path.GetTempPath(), "concentric-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Clock = new ManualClock(Options.StartUtc);
-        Runtime = new EngineRuntime(new EngineOptions { DataFolder = DataFolder, Seed = Options.Seed, Clock = Clock });
+        Runtime = new EngineRuntime(new EngineOptions { DataFolder = DataFolder, Seed = Options.Seed, Clock = Clock, ContentRoot = Options.ContentRoot });
         Runtime.Platform.Reachability = Reachability;
         LogCapture = new MemoryLogSink();
         Runtime.Log.AddSink(LogCapture);
