@@ -38,7 +38,7 @@ public class Ring : DIBehaviour
 
     public bool alive;
 
-    public string sizeName => sizeNames[size];
+    public string SizeName => sizeNames[size];
 
     public bool IsBooster => size == 0;
 

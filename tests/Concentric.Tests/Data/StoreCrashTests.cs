@@ -79,7 +79,8 @@ public class StoreCrashTests(ITestOutputHelper output)
                     firstAck.Set();
                 }
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         reader.Start();
 
         // One kill in ten lands during start-up and loading; the rest during the write loop.

@@ -105,8 +105,8 @@ public class BoardTests
         Assert.Equal(ImageShape.Ring, small.image.Shape);
         Assert.Equal(board.Settings.GetRingColor(1, false), small.image.Color);
         Assert.Equal(Color.White, booster.image.Color);
-        Assert.Equal("booster", booster.sizeName);
-        Assert.Equal("medium", holder.rings[2]!.sizeName);
+        Assert.Equal("booster", booster.SizeName);
+        Assert.Equal("medium", holder.rings[2]!.SizeName);
         Assert.True(small.SceneObject.Size.X < holder.rings[2]!.SceneObject.Size.X);
         Assert.Equal(board.Settings.holderColor, holder.background.Color);
 
