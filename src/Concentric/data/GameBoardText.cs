@@ -12,6 +12,8 @@ namespace Concentric.Data;
 /// </summary>
 public static class GameBoardText
 {
+    private const string DIGITS = "0123456789";
+
     [ThreadStatic] private static StringBuilder? _builder;
 
     public static string Write(GameBoardData board)
@@ -45,7 +47,16 @@ public static class GameBoardText
                 builder.Append(',');
             }
 
-            builder.Append(rings[i].ToString(CultureInfo.InvariantCulture));
+            var entry = rings[i];
+            if (entry is >= -1 and <= 9)
+            {
+                // The common case, without formatting: an empty slot or a one-digit colour.
+                builder.Append(entry < 0 ? "-1" : DIGITS[entry]);
+            }
+            else
+            {
+                builder.Append(CultureInfo.InvariantCulture, $"{entry}");
+            }
         }
 
         builder.Append("]}");
