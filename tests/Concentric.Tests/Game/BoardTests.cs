@@ -253,6 +253,28 @@ public class BoardTests
     }
 
     [Fact]
+    public void The_ring_container_can_be_lifted_out_in_place_and_put_back_and_the_booster_effect_skips_universal_holders()
+    {
+        using var board = BoardFixture.Start(".... .... .... | .... .1.. *... | .... .... ....");
+        var holder = board.Holder(4);
+        var place = holder.container.Position;
+        var lift = new SceneObject("Lift");
+        holder.SetParent(lift);
+        Assert.Same(lift, holder.container.Parent);
+        Assert.Equal(place, holder.container.Position);
+        holder.SetParent(null);
+        Assert.Same(holder.SceneObject, holder.container.Parent);
+        Assert.Equal(place, holder.container.Position);
+
+        holder.SetHolderVFX(true);
+        board.Holder(5).SetHolderVFX(true);
+        Assert.True(holder.boosterVFX.ActiveSelf);
+        Assert.False(board.Holder(5).boosterVFX.ActiveSelf);
+        holder.SetHolderVFX(false);
+        Assert.False(holder.boosterVFX.ActiveSelf);
+    }
+
+    [Fact]
     public void A_new_board_creates_no_rings()
     {
         using var board = BoardFixture.Start(EMPTY);
