@@ -13,7 +13,7 @@ namespace Concentric.Bench;
 /// <summary>
 /// Drops per second on random boards in the running game: a chip made from its template, its rings
 /// placed on a holder, the evaluation and the removal, one frame stepped so that fades end and removed
-/// rings are destroyed. The store is kept in memory here; the cost of saving it to disk, paid once per
+/// rings are destroyed (that frame's share is printed too). The store is kept in memory here; the cost of saving it to disk, paid once per
 /// frame that changed it, is measured on its own.
 /// </summary>
 public static class DropBenchmark
@@ -24,8 +24,9 @@ public static class DropBenchmark
 
     public static void Run()
     {
-        var (dropsPerSecond, bytesPerDrop, resets) = MeasureDrops();
+        var (dropsPerSecond, bytesPerDrop, resets, stepMicroseconds) = MeasureDrops();
         Print("drops_per_second", dropsPerSecond, "drops/s");
+        Print("frame_step_per_drop", stepMicroseconds, "us");
         Print("allocated_per_drop", bytesPerDrop, "bytes");
         Print("board_resets", resets, "boards");
         Print("store_save", MeasureSave(), "ms");
@@ -34,7 +35,7 @@ public static class DropBenchmark
     private static void Print(string name, double value, string unit) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###} {unit}"));
 
-    private static (double DropsPerSecond, double BytesPerDrop, int Resets) MeasureDrops()
+    private static (double DropsPerSecond, double BytesPerDrop, int Resets, double StepMicroseconds) MeasureDrops()
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 7 });
         host.Runtime.Platform.Preferences = new MemoryStore();
@@ -51,6 +52,7 @@ public static class DropBenchmark
         var chipTemplate = host.Runtime.Templates.Get(settings.chipTemplate);
         var resets = 0;
         var watch = new Stopwatch();
+        var stepWatch = new Stopwatch();
         long allocated = 0;
 
         ResetBoard(host, data, board, random, settings.colors.Count);
@@ -61,6 +63,7 @@ public static class DropBenchmark
                 resets = 0;
                 allocated = 0;
                 watch.Reset();
+                stepWatch.Reset();
             }
 
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -87,12 +90,15 @@ public static class DropBenchmark
             }
 
             holder.HandleDrop(chip.SceneObject);
+            stepWatch.Start();
             host.Runtime.Step(0.34);
+            stepWatch.Stop();
             watch.Stop();
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        return (MEASURED_DROPS / watch.Elapsed.TotalSeconds, (double)allocated / MEASURED_DROPS, resets);
+        return (MEASURED_DROPS / watch.Elapsed.TotalSeconds, (double)allocated / MEASURED_DROPS, resets,
+            stepWatch.Elapsed.TotalMicroseconds / MEASURED_DROPS);
     }
 
     private static BoardHolder? FindHolder(Board board, Chip chip, Random random)

@@ -223,22 +223,23 @@ public sealed class FilePreferenceStore : IPreferenceStore
         byte[] bytes;
         try
         {
-            if (!File.Exists(path))
-            {
-                return null;
-            }
-
-            var length = new FileInfo(path).Length;
-            if (length > PreferenceFile.MAX_FILE_BYTES)
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > PreferenceFile.MAX_FILE_BYTES)
             {
                 problem = $"it is larger than {PreferenceFile.MAX_FILE_BYTES} bytes";
                 return null;
             }
 
-            bytes = File.ReadAllBytes(path);
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+        }
+        catch (Exception exception) when (exception is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
+            // Unlike a missing file, an unreadable one must not be taken for an empty store without a word.
             problem = "it cannot be opened (" + exception.Message + ")";
             return null;
         }

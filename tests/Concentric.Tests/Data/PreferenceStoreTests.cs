@@ -110,6 +110,23 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void A_store_path_that_cannot_be_opened_is_reported_and_the_game_goes_on_in_memory()
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataFolder, FilePreferenceStore.FILE_NAME);
+        Directory.CreateDirectory(path);
+
+        var store = new FilePreferenceStore(host.DataFolder);
+        Assert.Empty(store.Entries);
+        Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(path) && e.Message.Contains("cannot be opened"));
+
+        store.SetInt("score", 5);
+        Assert.Equal(5, store.GetInt("score"));
+        Assert.False(store.Flush());
+        Assert.True(store.HasUnsavedChanges);
+    }
+
+    [Fact]
     public void A_hand_edit_that_breaks_the_checksum_falls_back_to_the_previous_copy()
     {
         using var host = new HeadlessHost();
