@@ -4,7 +4,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("no benchmarks yet");
-        return 0;
+        if (args.Length == 0 || args[0] == "drop")
+        {
+            DropBenchmark.Run();
+            return 0;
+        }
+
+        Console.Error.WriteLine($"unknown benchmark '{args[0]}'; known: drop");
+        return 2;
     }
 }

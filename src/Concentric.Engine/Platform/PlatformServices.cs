@@ -3,7 +3,10 @@ namespace Concentric.Engine;
 /// <summary>What the host platform supplies to the game, each behind an interface.</summary>
 public sealed class PlatformServices
 {
-    private string? _deviceId;
+    /// <summary>The store key of the install's identifier.</summary>
+    public const string INSTALL_ID_KEY = "install_id";
+
+    private IPreferenceStore? _preferences;
 
     public PlatformServices(string dataFolder)
     {
@@ -15,8 +18,36 @@ public sealed class PlatformServices
 
     public IReachability Reachability { get; set; } = new SystemReachability();
 
-    /// <summary>Makes the install's identifier on first use: random, never taken from the hardware.</summary>
-    public Func<string> DeviceIdSource { get; set; } = () => Guid.NewGuid().ToString("N");
+    /// <summary>
+    /// The install's identifier: random, made on first use and kept in the store; never taken from the
+    /// hardware.
+    /// </summary>
+    public string DeviceId
+    {
+        get
+        {
+            var stored = Preferences.GetString(INSTALL_ID_KEY, "");
+            if (stored.Length == 32 && stored.All(char.IsAsciiHexDigitLower))
+            {
+                return stored;
+            }
 
-    public string DeviceId => _deviceId ??= DeviceIdSource();
+            var id = Guid.NewGuid().ToString("N");
+            Preferences.SetString(INSTALL_ID_KEY, id);
+            return id;
+        }
+    }
+
+    /// <summary>The preference store; a file in <see cref="DataFolder"/> unless a host puts another in place.</summary>
+    public IPreferenceStore Preferences
+    {
+        get => _preferences ??= new FilePreferenceStore(DataFolder);
+        set => _preferences = value;
+    }
+
+    /// <summary>The end-of-frame save; a store nobody opened has nothing to save.</summary>
+    public void SaveChangedPreferences() => _preferences?.SaveIfChanged();
+
+    /// <summary>Writes pending changes at once, for pause and quit.</summary>
+    public void FlushPreferences() => _preferences?.Flush();
 }

@@ -32,6 +32,7 @@ public sealed class EngineRuntime
         Tasks = new TaskScheduler(this);
         Timers = new TimerScheduler(this);
         Scenes = new SceneManager(this);
+        AddSystem(new PreferenceSaveSystem());
     }
 
     /// <summary>The engine that runs now: the one created last.</summary>
@@ -114,6 +115,7 @@ public sealed class EngineRuntime
         RunSystems(FramePhase.Render);
         Tasks.ResumeEndOfFrame();
         ProcessDeferredDestroy();
+        RunSystems(FramePhase.FrameEnd);
         Tasks.Compact();
         CompactComponents();
     }
@@ -470,6 +472,12 @@ public sealed class EngineRuntime
                 Invoke(component, c => c.RunOnApplicationPause(paused), "OnApplicationPause");
             }
         }
+
+        // A paused application may be ended without another frame.
+        if (paused)
+        {
+            Platform.FlushPreferences();
+        }
     }
 
     /// <summary>Asks the host to end the run after this frame.</summary>
@@ -491,5 +499,7 @@ public sealed class EngineRuntime
                 Invoke(component, static c => c.RunOnApplicationQuit(), "OnApplicationQuit");
             }
         }
+
+        Platform.FlushPreferences();
     }
 }

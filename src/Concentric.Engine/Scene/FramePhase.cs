@@ -11,4 +11,7 @@ public enum FramePhase
 
     /// <summary>The scene is drawn.</summary>
     Render = 2,
+
+    /// <summary>After end-of-frame waits and deferred destruction: the frame's changes are complete.</summary>
+    FrameEnd = 3,
 }

@@ -19,6 +19,7 @@ public static class ContentCatalog
             loader.AddComponent<GameLoader>();
             return loader;
         });
+        BoardTemplates.Register(runtime);
     }
 
     /// <summary>The first scene carries the authored settings.</summary>

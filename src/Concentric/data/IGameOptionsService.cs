@@ -2,6 +2,14 @@ using Concentric.Core;
 
 namespace Concentric.Data;
 
+/// <summary>The player's options; every set stores the options at once and announces the change.</summary>
 public interface IGameOptionsService : IService
 {
+    bool Sound { get; set; }
+
+    bool Music { get; set; }
+
+    bool Vibration { get; set; }
+
+    bool DarkMode { get; set; }
 }

@@ -4,4 +4,11 @@ namespace Concentric.Game;
 
 public interface ITutorialService : IService
 {
+    TutorialStage TutorialStage { get; }
+
+    /// <summary>Unix seconds of the last drop after the tutorial; 0 after every start.</summary>
+    int TutorialOverTimeStamp { get; set; }
+
+    /// <summary>Whether the holder takes a chip in the current stage.</summary>
+    bool CanPlaceRing(int holderId);
 }

@@ -2,8 +2,8 @@ using System.Globalization;
 
 namespace Concentric.Game;
 
-/// <summary>Describes a level for the analytics level operations.</summary>
-public record LevelInfo
+/// <summary>A level as the analytics level events describe it.</summary>
+public class LevelInfo
 {
     public const string LEVEL_NUMBER = "level_number";
     public const string LEVEL_NAME = "level_name";
@@ -13,19 +13,23 @@ public record LevelInfo
     public const string LEVEL_RANDOM = "level_random";
     public const string LEVEL_TYPE = "level_type";
 
-    public int LevelNumber { get; init; }
+    public int LevelNumber { get; set; }
 
-    public string LevelName { get; init; } = "";
+    public string LevelName { get; set; } = "";
 
-    public int LevelCount { get; init; }
+    public int LevelCount { get; set; }
 
-    public string LevelDiff { get; init; } = "";
+    public string LevelDiff { get; set; } = "";
 
-    public int LevelLoop { get; init; }
+    public int LevelLoop { get; set; }
 
-    public bool LevelRandom { get; init; }
+    public bool LevelRandom { get; set; }
 
-    public string LevelType { get; init; } = "";
+    public string LevelType { get; set; } = "";
+
+    public override string ToString() =>
+        string.Format(CultureInfo.InvariantCulture, "LevelNumber: {0}, LevelName: {1}, LevelCount: {2}, ", LevelNumber, LevelName, LevelCount)
+        + string.Format(CultureInfo.InvariantCulture, "LevelDiff: {0}, LevelLoop: {1}, LevelRandom: {2}, LevelType: {3}", LevelDiff, LevelLoop, LevelRandom, LevelType);
 
     public static void ParseAndAddLevelInfo(LevelInfo? levelInfo, IDictionary<string, object> toDictionary)
     {
@@ -34,16 +38,12 @@ public record LevelInfo
             return;
         }
 
-        toDictionary[LEVEL_NUMBER] = levelInfo.LevelNumber;
-        toDictionary[LEVEL_NAME] = levelInfo.LevelName;
-        toDictionary[LEVEL_COUNT] = levelInfo.LevelCount;
-        toDictionary[LEVEL_DIFF] = levelInfo.LevelDiff;
-        toDictionary[LEVEL_LOOP] = levelInfo.LevelLoop;
-        toDictionary[LEVEL_RANDOM] = levelInfo.LevelRandom;
-        toDictionary[LEVEL_TYPE] = levelInfo.LevelType;
+        toDictionary.Add(LEVEL_NUMBER, levelInfo.LevelNumber);
+        toDictionary.Add(LEVEL_NAME, levelInfo.LevelName);
+        toDictionary.Add(LEVEL_COUNT, levelInfo.LevelCount);
+        toDictionary.Add(LEVEL_DIFF, levelInfo.LevelDiff);
+        toDictionary.Add(LEVEL_LOOP, levelInfo.LevelLoop);
+        toDictionary.Add(LEVEL_RANDOM, levelInfo.LevelRandom);
+        toDictionary.Add(LEVEL_TYPE, levelInfo.LevelType);
     }
-
-    public override string ToString() =>
-        string.Format(CultureInfo.InvariantCulture, "LevelNumber: {0}, LevelName: {1}, LevelCount: {2}, ", LevelNumber, LevelName, LevelCount)
-        + string.Format(CultureInfo.InvariantCulture, "LevelDiff: {0}, LevelLoop: {1}, LevelRandom: {2}, LevelType: {3}", LevelDiff, LevelLoop, LevelRandom, LevelType);
 }

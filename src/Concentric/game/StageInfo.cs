@@ -2,18 +2,21 @@ using System.Globalization;
 
 namespace Concentric.Game;
 
-/// <summary>Describes a stage (one chip) for the analytics stage operations.</summary>
-public record StageInfo
+/// <summary>A stage (one random chip) as the analytics stage events describe it.</summary>
+public class StageInfo
 {
     public const string STAGE_NUMBER = "stage_number";
     public const string STAGE_NAME = "stage_name";
     public const string STAGE_COUNT = "stage_count";
 
-    public int StageNumber { get; init; }
+    public int StageNumber { get; set; }
 
-    public string StageName { get; init; } = "";
+    public string StageName { get; set; } = "";
 
-    public int StageCount { get; init; }
+    public int StageCount { get; set; }
+
+    public override string ToString() =>
+        string.Format(CultureInfo.InvariantCulture, "StageNumber: {0}, StageName: {1}, StageCount: {2}", StageNumber, StageName, StageCount);
 
     public static void ParseAndAddStageInfo(StageInfo? stageInfo, IDictionary<string, object> toDictionary)
     {
@@ -22,11 +25,8 @@ public record StageInfo
             return;
         }
 
-        toDictionary[STAGE_NUMBER] = stageInfo.StageNumber;
-        toDictionary[STAGE_NAME] = stageInfo.StageName;
-        toDictionary[STAGE_COUNT] = stageInfo.StageCount;
+        toDictionary.Add(STAGE_NUMBER, stageInfo.StageNumber);
+        toDictionary.Add(STAGE_NAME, stageInfo.StageName);
+        toDictionary.Add(STAGE_COUNT, stageInfo.StageCount);
     }
-
-    public override string ToString() =>
-        string.Format(CultureInfo.InvariantCulture, "StageNumber: {0}, StageName: {1}, StageCount: {2}", StageNumber, StageName, StageCount);
 }

@@ -1,0 +1,207 @@
+using System.Diagnostics;
+using System.Globalization;
+using Concentric.Content;
+using Concentric.Core;
+using Concentric.Data;
+using Concentric.Engine;
+using Concentric.Engine.Hosting;
+using Concentric.Game;
+using Concentric.UI;
+
+namespace Concentric.Bench;
+
+/// <summary>
+/// Drops per second on random boards in the running game: a chip made from its template, its rings
+/// placed on a holder, the evaluation and the removal, one frame stepped so that fades end and removed
+/// rings are destroyed (that frame's share is printed too). The store is kept in memory here; the cost of saving it to disk, paid once per
+/// frame that changed it, is measured on its own.
+/// </summary>
+public static class DropBenchmark
+{
+    private const int WARM_UP_DROPS = 5_000;
+    private const int MEASURED_DROPS = 200_000;
+    private const int SAVES = 300;
+
+    public static void Run()
+    {
+        var (dropsPerSecond, bytesPerDrop, resets, stepMicroseconds) = MeasureDrops();
+        Print("drops_per_second", dropsPerSecond, "drops/s");
+        Print("frame_step_per_drop", stepMicroseconds, "us");
+        Print("allocated_per_drop", bytesPerDrop, "bytes");
+        Print("board_resets", resets, "boards");
+        Print("store_save", MeasureSave(), "ms");
+    }
+
+    private static void Print(string name, double value, string unit) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###} {unit}"));
+
+    private static (double DropsPerSecond, double BytesPerDrop, int Resets, double StepMicroseconds) MeasureDrops()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = 7 });
+        host.Runtime.Platform.Preferences = new MemoryStore();
+        host.Runtime.Platform.Preferences.SetInt(PreferenceKeys.TUTORIAL_STAGE, (int)TutorialStage.Done);
+        host.Boot(runtime => GameStartup.Boot(runtime));
+        host.RunUntil(() => host.Runtime.Scenes.ActiveScene.BuildIndex == Scenes.GAME, 300, "game scene");
+        host.Step();
+
+        var settings = App.GetSettings().GameSettings;
+        var data = (PlayerDataService)App.Get(typeof(PlayerDataService))!;
+        data.LevelConfig = settings.levels[^1];
+        var board = host.Runtime.Templates.Instantiate(BoardTemplates.BOARD).GetComponent<Board>()!;
+        var random = new Random(11);
+        var chipTemplate = host.Runtime.Templates.Get(settings.chipTemplate);
+        var resets = 0;
+        var watch = new Stopwatch();
+        var stepWatch = new Stopwatch();
+        long allocated = 0;
+
+        ResetBoard(host, data, board, random, settings.colors.Count);
+        for (var drop = 0; drop < WARM_UP_DROPS + MEASURED_DROPS; drop++)
+        {
+            if (drop == WARM_UP_DROPS)
+            {
+                resets = 0;
+                allocated = 0;
+                watch.Reset();
+                stepWatch.Reset();
+            }
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            watch.Start();
+            var chip = chipTemplate.Instantiate().GetComponent<Chip>()!;
+            chip.Init();
+            var first = random.Next(1, 4);
+            chip.AddRing(random.Next(20) == 0 ? 0 : first, random.Next(settings.colors.Count));
+            if (random.Next(10) < 6)
+            {
+                var second = first % 3 + 1;
+                chip.AddRing(second, random.Next(settings.colors.Count));
+            }
+
+            var holder = FindHolder(board, chip, random);
+            if (holder == null)
+            {
+                watch.Stop();
+                host.Runtime.DestroyImmediate(chip.SceneObject);
+                ResetBoard(host, data, board, random, settings.colors.Count);
+                resets++;
+                drop--;
+                continue;
+            }
+
+            holder.HandleDrop(chip.SceneObject);
+            stepWatch.Start();
+            host.Runtime.Step(0.34);
+            stepWatch.Stop();
+            watch.Stop();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        return (MEASURED_DROPS / watch.Elapsed.TotalSeconds, (double)allocated / MEASURED_DROPS, resets,
+            stepWatch.Elapsed.TotalMicroseconds / MEASURED_DROPS);
+    }
+
+    private static BoardHolder? FindHolder(Board board, Chip chip, Random random)
+    {
+        var start = random.Next(9);
+        for (var i = 0; i < 9; i++)
+        {
+            var holder = board.boardHolders[(start + i) % 9];
+            if (holder.Placeable(chip))
+            {
+                return holder;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>A fresh random board: each small, medium and large slot taken with a chance of one in three.</summary>
+    private static void ResetBoard(HeadlessHost host, PlayerDataService data, Board board, Random random, int colors)
+    {
+        board.Clear();
+        host.Runtime.Step(0.34);
+        var saved = new GameBoardData();
+        foreach (var record in saved.boardHoldersData)
+        {
+            for (var slot = 1; slot < 4; slot++)
+            {
+                record.rings[slot] = random.Next(3) == 0 ? random.Next(colors) : RingsProgressData.EMPTY;
+            }
+        }
+
+        data.GameBoardData = saved;
+        board.Init();
+    }
+
+    /// <summary>One atomic save of a store the size of a played game's.</summary>
+    private static double MeasureSave()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "concentric-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var store = new FilePreferenceStore(folder);
+            for (var i = 0; i < 30; i++)
+            {
+                store.SetInt("counter_" + i, i);
+            }
+
+            store.SetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA, GameBoardText.Write(new GameBoardData()));
+            store.SetString(PreferenceKeys.GAME_OPTIONS, new GameOptions().ToJson());
+            store.Flush();
+            var watch = Stopwatch.StartNew();
+            for (var i = 0; i < SAVES; i++)
+            {
+                store.SetInt("counter_0", i + 100);
+                store.Flush();
+            }
+
+            return watch.Elapsed.TotalMilliseconds / SAVES;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>The store without a disk, so that the drops are measured alone.</summary>
+    private sealed class MemoryStore : IPreferenceStore
+    {
+        private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
+
+        public string Location => "memory";
+
+        public IReadOnlyList<KeyValuePair<string, PreferenceValue>> Entries => _values.ToList();
+
+        public bool HasUnsavedChanges => false;
+
+        public bool HasKey(string key) => _values.ContainsKey(key);
+
+        public bool TryGetValue(string key, out PreferenceValue value) => _values.TryGetValue(key, out value);
+
+        public int GetInt(string key, int defaultValue = 0) =>
+            _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? v.IntValue : defaultValue;
+
+        public float GetFloat(string key, float defaultValue = 0f) =>
+            _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? v.FloatValue : defaultValue;
+
+        public string GetString(string key, string defaultValue = "") =>
+            _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.StringValue! : defaultValue;
+
+        public void SetInt(string key, int value) => _values[key] = PreferenceValue.Of(value);
+
+        public void SetFloat(string key, float value) => _values[key] = PreferenceValue.Of(value);
+
+        public void SetString(string key, string value) => _values[key] = PreferenceValue.Of(value);
+
+        public void DeleteKey(string key) => _values.Remove(key);
+
+        public void DeleteAll() => _values.Clear();
+
+        public bool Flush() => true;
+
+        public void SaveIfChanged()
+        {
+        }
+    }
+}

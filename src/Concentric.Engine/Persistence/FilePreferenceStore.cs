@@ -1,0 +1,291 @@
+using System.Globalization;
+
+namespace Concentric.Engine;
+
+/// <summary>
+/// The preference store kept in one file in the data folder. Values live in memory; a save writes the
+/// whole store atomically: a temporary file in the same folder, flushed to the disk, then the current
+/// file renamed to the backup and the temporary renamed in its place, then the folder flushed. A kill
+/// at any moment leaves a complete current file or, between the two renames, a complete backup of the
+/// state before the write. A file that cannot be read is moved aside to damaged/ and the backup (or
+/// nothing) is used instead. A failed write is logged, kept pending and retried later.
+/// </summary>
+public sealed class FilePreferenceStore : IPreferenceStore
+{
+    public const string FILE_NAME = "preferences.json";
+    public const string BACKUP_SUFFIX = ".bak";
+    public const string TEMP_SUFFIX = ".tmp";
+
+    private const long FIRST_RETRY_MS = 1000;
+    private const long MAX_RETRY_MS = 30_000;
+
+    private readonly Func<long> _milliseconds;
+    private Dictionary<string, PreferenceValue>? _values;
+    private long _changes;
+    private long _savedChanges;
+    private int _failedWrites;
+    private long _retryAtMs;
+    private long _retryDelayMs = FIRST_RETRY_MS;
+
+    /// <param name="milliseconds">A monotonic clock for the retry delay; the system's when none is given.</param>
+    public FilePreferenceStore(string folder, Func<long>? milliseconds = null)
+    {
+        Folder = folder;
+        FilePath = Path.Combine(folder, FILE_NAME);
+        _milliseconds = milliseconds ?? (() => Environment.TickCount64);
+    }
+
+    public string Folder { get; }
+
+    public string FilePath { get; }
+
+    public string BackupPath => FilePath + BACKUP_SUFFIX;
+
+    public string TempPath => FilePath + TEMP_SUFFIX;
+
+    public string Location => FilePath;
+
+    /// <summary>Failed writes since the last one that succeeded.</summary>
+    public int FailedWrites => _failedWrites;
+
+    public bool HasUnsavedChanges => _changes != _savedChanges;
+
+    public IReadOnlyList<KeyValuePair<string, PreferenceValue>> Entries =>
+        Values.OrderBy(entry => entry.Key, StringComparer.Ordinal).ToList();
+
+    private Dictionary<string, PreferenceValue> Values => _values ??= Load();
+
+    public bool HasKey(string key) => Values.ContainsKey(key);
+
+    public bool TryGetValue(string key, out PreferenceValue value) => Values.TryGetValue(key, out value);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        Values.TryGetValue(key, out var value) && value.Kind == PreferenceKind.Int ? value.IntValue : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        Values.TryGetValue(key, out var value) && value.Kind == PreferenceKind.Float ? value.FloatValue : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        Values.TryGetValue(key, out var value) && value.Kind == PreferenceKind.String ? value.StringValue! : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
+
+    public void SetFloat(string key, float value) => Set(key, PreferenceValue.Of(value));
+
+    public void SetString(string key, string value) => Set(key, PreferenceValue.Of(value));
+
+    public void DeleteKey(string key)
+    {
+        if (Values.Remove(key))
+        {
+            _changes++;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        if (Values.Count > 0)
+        {
+            Values.Clear();
+            _changes++;
+        }
+    }
+
+    public bool Flush() => !HasUnsavedChanges || Write();
+
+    public void SaveIfChanged()
+    {
+        if (HasUnsavedChanges && _milliseconds() >= _retryAtMs)
+        {
+            Write();
+        }
+    }
+
+    private void Set(string key, PreferenceValue value)
+    {
+        var problem = PreferenceFile.KeyProblem(key) ?? PreferenceFile.ValueProblem(value);
+        if (problem != null)
+        {
+            throw new ArgumentException($"Cannot store '{key}': {problem}.", nameof(value));
+        }
+
+        var values = Values;
+        if (values.TryGetValue(key, out var old) && old == value)
+        {
+            return;
+        }
+
+        if (!values.ContainsKey(key) && values.Count >= PreferenceFile.MAX_ENTRIES)
+        {
+            throw new InvalidOperationException($"Cannot store '{key}': the store holds {PreferenceFile.MAX_ENTRIES} keys already.");
+        }
+
+        values[key] = value;
+        _changes++;
+    }
+
+    private bool Write()
+    {
+        var writing = _changes;
+        try
+        {
+            WriteAtomically(PreferenceFile.Serialize(Values));
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(TempPath);
+            _failedWrites++;
+            _retryAtMs = _milliseconds() + _retryDelayMs;
+            if (_failedWrites == 1)
+            {
+                Log.Warning($"The preferences could not be saved to '{FilePath}': {exception.Message} The game goes on; the save is retried.");
+            }
+
+            _retryDelayMs = Math.Min(_retryDelayMs * 2, MAX_RETRY_MS);
+            return false;
+        }
+
+        if (_failedWrites > 0)
+        {
+            Log.Info($"The preferences were saved to '{FilePath}' after {_failedWrites} failed attempts.");
+        }
+
+        _failedWrites = 0;
+        _retryAtMs = 0;
+        _retryDelayMs = FIRST_RETRY_MS;
+        _savedChanges = writing;
+        return true;
+    }
+
+    private void WriteAtomically(byte[] bytes)
+    {
+        Directory.CreateDirectory(Folder);
+        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+
+        if (File.Exists(FilePath))
+        {
+            File.Move(FilePath, BackupPath, overwrite: true);
+        }
+
+        File.Move(TempPath, FilePath, overwrite: true);
+        DirectorySync.Flush(Folder);
+    }
+
+    private Dictionary<string, PreferenceValue> Load()
+    {
+        // A temporary file is a write that never completed, so it was never acknowledged.
+        TryDelete(TempPath);
+
+        var main = TryLoad(FilePath, out var mainProblem);
+        if (main != null)
+        {
+            return main;
+        }
+
+        var mainExisted = mainProblem != null;
+        if (mainExisted)
+        {
+            var copy = MoveAside(FilePath);
+            Log.Warning($"The preference file '{FilePath}' cannot be read: {mainProblem}. "
+                + (copy != null ? $"It was moved to '{copy}'." : "It could not be moved aside."));
+        }
+
+        var backup = TryLoad(BackupPath, out var backupProblem);
+        if (backup != null)
+        {
+            Log.Warning(mainExisted
+                ? $"Using the previous copy '{BackupPath}' instead."
+                : $"The preference file '{FilePath}' is missing; using the previous copy '{BackupPath}'.");
+            return backup;
+        }
+
+        if (backupProblem != null)
+        {
+            Log.Warning($"The previous copy '{BackupPath}' cannot be read either: {backupProblem}.");
+        }
+
+        if (mainExisted || backupProblem != null)
+        {
+            Log.Warning("The preferences start from their defaults.");
+        }
+
+        return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+    }
+
+    /// <summary>The values of a file; none with a null problem when the file does not exist.</summary>
+    private static Dictionary<string, PreferenceValue>? TryLoad(string path, out string? problem)
+    {
+        problem = null;
+        byte[] bytes;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > PreferenceFile.MAX_FILE_BYTES)
+            {
+                problem = $"it is larger than {PreferenceFile.MAX_FILE_BYTES} bytes";
+                return null;
+            }
+
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+        }
+        catch (Exception exception) when (exception is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // Unlike a missing file, an unreadable one must not be taken for an empty store without a word.
+            problem = "it cannot be opened (" + exception.Message + ")";
+            return null;
+        }
+
+        if (!PreferenceFile.TryParse(bytes, out var values, out var parseProblem))
+        {
+            problem = parseProblem;
+            return null;
+        }
+
+        return values;
+    }
+
+    /// <summary>Moves a bad file into damaged/, byte for byte, so that the next save cannot overwrite it.</summary>
+    private string? MoveAside(string path)
+    {
+        try
+        {
+            var folder = Path.Combine(Folder, DamagedText.FOLDER_NAME);
+            Directory.CreateDirectory(folder);
+            var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
+            var target = Path.Combine(folder, $"{Path.GetFileName(path)}-{stamp}");
+            for (var n = 1; File.Exists(target); n++)
+            {
+                target = Path.Combine(folder, $"{Path.GetFileName(path)}-{stamp}-{n}");
+            }
+
+            File.Move(path, target);
+            return target;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"'{path}' could not be moved aside: {exception.Message}");
+            return null;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // A stale temporary file is overwritten by the next save anyway.
+        }
+    }
+}

@@ -1,0 +1,88 @@
+using Concentric.Core;
+using Concentric.Data;
+using Concentric.Engine;
+using static Concentric.Tests.Data.DataTestSupport;
+
+namespace Concentric.Tests.Data;
+
+public class GameOptionsTests
+{
+    private const string DEFAULTS = "{\"Sound\":true,\"Music\":true,\"Vibration\":true,\"DarkMode\":false}";
+
+    [Fact]
+    public void A_fresh_install_stores_the_default_options_on_disk()
+    {
+        using var host = Boot();
+        Assert.Equal(DEFAULTS, new FilePreferenceStore(host.DataFolder).GetString(PreferenceKeys.GAME_OPTIONS));
+    }
+
+    [Fact]
+    public void Stored_options_are_applied_at_start_up_through_their_notifications()
+    {
+        var seen = new List<(NotificationType, object?)>();
+        using var host = Tests.Support.GameHost.Start(h =>
+            h.Runtime.Platform.Preferences.SetString(PreferenceKeys.GAME_OPTIONS, "{\"Music\":false,\"DarkMode\":true}"));
+        App.Instance.Subscribe(NotificationType.ToggleSoundState, (t, p) => seen.Add((t, p?.Data)));
+        App.Instance.Subscribe(NotificationType.ToggleMusicState, (t, p) => seen.Add((t, p?.Data)));
+        App.Instance.Subscribe(NotificationType.DarkThemeSwitch, (t, p) => seen.Add((t, p?.Data)));
+        host.RunUntil(Tests.Support.GameHost.IsRunning, 60);
+
+        Assert.Equal(new (NotificationType, object?)[]
+        {
+            (NotificationType.ToggleSoundState, true),
+            (NotificationType.ToggleMusicState, false),
+            (NotificationType.DarkThemeSwitch, null),
+        }, seen);
+        var options = Service<GameOptionsService>();
+        Assert.True(options.Sound && !options.Music && options.Vibration && options.DarkMode);
+    }
+
+    [Fact]
+    public void Music_is_announced_before_it_is_stored_and_the_dark_theme_after()
+    {
+        using var host = Boot();
+        var options = Service<GameOptionsService>();
+        var store = Store(host);
+        string? storedWhenMusicAnnounced = null;
+        string? storedWhenThemeAnnounced = null;
+        App.Instance.Subscribe(NotificationType.ToggleMusicState, (_, _) => storedWhenMusicAnnounced = store.GetString(PreferenceKeys.GAME_OPTIONS));
+        App.Instance.Subscribe(NotificationType.DarkThemeSwitch, (_, _) => storedWhenThemeAnnounced = store.GetString(PreferenceKeys.GAME_OPTIONS));
+
+        options.Music = false;
+        Assert.Contains("\"Music\":true", storedWhenMusicAnnounced);
+        options.DarkMode = true;
+        Assert.Contains("\"DarkMode\":true", storedWhenThemeAnnounced);
+        Assert.Equal("{\"Sound\":true,\"Music\":false,\"Vibration\":true,\"DarkMode\":true}",
+            new FilePreferenceStore(host.DataFolder).GetString(PreferenceKeys.GAME_OPTIONS));
+    }
+
+    [Fact]
+    public void Vibration_is_not_announced_and_an_unchanged_value_is_announced_again()
+    {
+        using var host = Boot();
+        var options = Service<GameOptionsService>();
+        var seen = Record(NotificationType.ToggleSoundState, NotificationType.ToggleMusicState, NotificationType.DarkThemeSwitch);
+        options.Vibration = false;
+        Assert.Empty(seen);
+        Assert.Contains("\"Vibration\":false", Store(host).GetString(PreferenceKeys.GAME_OPTIONS));
+
+        options.Sound = true;
+        options.Sound = true;
+        Assert.Equal(new[] { NotificationType.ToggleSoundState, NotificationType.ToggleSoundState }, seen);
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("{\"Sound\":\"yes\"}")]
+    [InlineData("{\"Sound\":1}")]
+    [InlineData("[true,true,true,false]")]
+    [InlineData("null")]
+    [InlineData("{\"Sound\":false")]
+    public void Options_that_do_not_parse_are_kept_aside_and_replaced_by_the_defaults(string stored)
+    {
+        using var host = Boot(store => store.SetString(PreferenceKeys.GAME_OPTIONS, stored));
+        Assert.Equal(DEFAULTS, Store(host).GetString(PreferenceKeys.GAME_OPTIONS));
+        Assert.True(Warned(host, "\"game_options\""));
+        Assert.Equal(stored, File.ReadAllText(Assert.Single(DamagedCopies(host))));
+    }
+}

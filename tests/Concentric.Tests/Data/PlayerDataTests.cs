@@ -1,0 +1,177 @@
+using Concentric.Core;
+using Concentric.Data;
+using Concentric.Engine;
+using Concentric.Game;
+using static Concentric.Tests.Data.DataTestSupport;
+
+namespace Concentric.Tests.Data;
+
+public class PlayerDataTests
+{
+    private const string EMPTY_RECORD = "{\"rings\":[-1,-1,-1,-1]}";
+
+    private static readonly string _emptyBoard =
+        "{\"boardHoldersData\":[" + string.Join(",", Enumerable.Repeat(EMPTY_RECORD, 9)) + "],\"spawnChipData\":{\"rings\":[]}}";
+
+    [Fact]
+    public void A_fresh_install_starts_at_level_1_with_locked_boosters_and_an_empty_stored_board()
+    {
+        using var host = Boot();
+        var data = Service<PlayerDataService>();
+        Assert.Equal(1, data.LevelNumber);
+        Assert.True(data.IsFirstLaunch);
+        foreach (var booster in Enum.GetValues<GameController.Booster>())
+        {
+            Assert.False(data.IsBoosterUnlocked(booster));
+            Assert.Equal(0, data.BoosterCount(booster));
+        }
+
+        Assert.Equal(6, data.LevelProgressNext);
+        Assert.Equal(new[] { 1, 2, 3, 4 }, data.AllLevels);
+        Assert.Equal(_emptyBoard, Store(host).GetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA));
+        Assert.Null(data.GameBoardData.spawnChipData);
+    }
+
+    [Fact]
+    public void A_new_best_score_is_stored_and_announced_before_the_score()
+    {
+        using var host = Boot(store => store.SetInt(PreferenceKeys.PLAYER_BEST_SCORE, 50));
+        var data = Service<PlayerDataService>();
+        var seen = Record(NotificationType.GameScreenUpdatePlayerBestScore, NotificationType.GameScreenUpdatePlayerScore);
+
+        data.PlayerScore = 40;
+        Assert.Equal(new[] { NotificationType.GameScreenUpdatePlayerScore }, seen);
+        Assert.Equal(50, data.BestScore);
+
+        seen.Clear();
+        data.PlayerScore = 60;
+        Assert.Equal(new[] { NotificationType.GameScreenUpdatePlayerBestScore, NotificationType.GameScreenUpdatePlayerScore }, seen);
+        Assert.Equal(60, Store(host).GetInt(PreferenceKeys.PLAYER_BEST_SCORE));
+        Assert.Equal(60, Store(host).GetInt(PreferenceKeys.PLAYER_LAST_SCORE));
+    }
+
+    [Fact]
+    public void Using_a_booster_that_is_not_owned_clamps_the_count_counts_the_use_and_unlocks_it()
+    {
+        using var host = Boot();
+        var data = Service<PlayerDataService>();
+        Assert.Equal(GameController.Booster.Reroll, data.GetRandomUnlockedBooster());
+
+        data.AddBooster(GameController.Booster.Hammer, -1);
+        Assert.Equal(0, data.BoosterCount(GameController.Booster.Hammer));
+        Assert.Equal(1, data.BoosterUseCount(GameController.Booster.Hammer));
+        Assert.True(data.IsBoosterUnlocked(GameController.Booster.Hammer));
+        Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Error && e.Message.EndsWith("Hammer booster is less than zero."));
+        Assert.Equal(1, Store(host).GetInt("player_booster_use_count_Hammer"));
+        Assert.Equal(1, Store(host).GetInt("player_booster_availability_Hammer"));
+        Assert.Equal(GameController.Booster.Hammer, data.GetRandomUnlockedBooster());
+    }
+
+    [Theory]
+    [InlineData(11, 61, 86401, true)]
+    [InlineData(10, 61, 86401, false)]
+    [InlineData(11, 60, 86401, false)]
+    [InlineData(11, 61, 86400, false)]
+    public void Rate_us_needs_more_than_10_destroys_a_minute_after_the_tutorial_and_a_day_after_the_last_offer(
+        int destroys, int sinceTutorial, int sinceLastOffer, bool expected)
+    {
+        using var host = Boot(store => store.SetInt(PreferenceKeys.TUTORIAL_STAGE, (int)TutorialStage.Done));
+        var data = Service<PlayerDataService>();
+        var now = TimeUtils.GetTimestamp("s");
+        data.TotalDestroys = destroys;
+        Service<TutorialService>().TutorialOverTimeStamp = now - sinceTutorial;
+        data.ShowRateUsTimeStamp = now - sinceLastOffer;
+        Assert.Equal(expected, data.CanShowRateUs());
+        data.IsGameRated = true;
+        Assert.False(data.CanShowRateUs());
+    }
+
+    [Fact]
+    public void Level_started_count_resets_the_session_count_and_first_launch_is_stored_inverted()
+    {
+        using var host = Boot();
+        var data = Service<PlayerDataService>();
+        data.LevelSessionCount = 3;
+        data.LevelStartedCount = 2;
+        Assert.Equal(0, data.LevelSessionCount);
+        Assert.Equal(2, Store(host).GetInt(PreferenceKeys.LEVEL_COUNT));
+
+        data.IsFirstLaunch = false;
+        Assert.Equal(1, Store(host).GetInt(PreferenceKeys.IS_FIRST_LAUNCH));
+    }
+
+    [Fact]
+    public void The_board_text_is_written_exactly_and_a_board_without_a_chip_reloads_without_one()
+    {
+        const string example = "{\"boardHoldersData\":[{\"rings\":[-1,-1,-1,-1]},{\"rings\":[-1,-1,2,-1]},{\"rings\":[-1,-1,-1,-1]},{\"rings\":[-1,-1,-1,-1]},{\"rings\":[-1,-1,-1,-1]},{\"rings\":[-1,-1,-1,-1]},{\"rings\":[-1,-1,-1,-1]},{\"rings\":[-1,-1,-1,-1]},{\"rings\":[-1,-1,-1,-1]}],\"spawnChipData\":{\"rings\":[-1,0,-1,-1]}}";
+        using (var host = Boot(store => store.SetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA, example)))
+        {
+            var data = Service<PlayerDataService>();
+            Assert.Equal(2, data.GameBoardData.boardHoldersData[1].rings[2]);
+            Assert.Equal(new[] { -1, 0, -1, -1 }, data.GameBoardData.spawnChipData!.rings);
+            data.SaveGameBoardData();
+            Assert.Equal(example, Store(host).GetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA));
+            Assert.Empty(DamagedCopies(host));
+        }
+
+        foreach (var noChip in new[] { "{\"rings\":[]}", "{\"rings\":[-1,-1,-1,-1]}", "null" })
+        {
+            using var host = Boot(store => store.SetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA, example.Replace("{\"rings\":[-1,0,-1,-1]}", noChip)));
+            Assert.Null(Service<PlayerDataService>().GameBoardData.spawnChipData);
+            Assert.Equal(2, Service<PlayerDataService>().GameBoardData.boardHoldersData[1].rings[2]);
+        }
+    }
+
+    public static TheoryData<string, string> DamagedBoards => new()
+    {
+        { "not json", "board!" },
+        { "truncated", _emptyBoard[..40] },
+        { "eight holders", "{\"boardHoldersData\":[" + string.Join(",", Enumerable.Repeat(EMPTY_RECORD, 8)) + "]}" },
+        { "three slots", "{\"boardHoldersData\":[" + string.Join(",", Enumerable.Repeat("{\"rings\":[1,1,1]}", 9)) + "]}" },
+        { "text in a slot", "{\"boardHoldersData\":[" + string.Join(",", Enumerable.Repeat("{\"rings\":[-1,\"2\",-1,-1]}", 9)) + "]}" },
+        { "short chip", _emptyBoard.Replace("{\"rings\":[]}", "{\"rings\":[1]}") },
+        { "no holders", "{\"spawnChipData\":{\"rings\":[]}}" },
+        { "array", "[]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedBoards))]
+    public void A_board_that_cannot_be_read_is_kept_aside_and_replaced_by_an_empty_board(string what, string stored)
+    {
+        using var host = Boot(store => store.SetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA, stored));
+        Assert.Equal(_emptyBoard, Store(host).GetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA));
+        Assert.True(Warned(host, "\"level_game_board_data\""), what);
+        Assert.Equal(stored, File.ReadAllText(Assert.Single(DamagedCopies(host))));
+    }
+
+    [Fact]
+    public void Colours_outside_the_palette_become_empty_slots_and_the_rest_of_the_board_stays()
+    {
+        var records = new[] { "[-1,7,2,-1]", "[-1,-5,1,0]", "[-1,1.5,1,0]", "[-1,99999999999,0,-1]", "[3,0,0,0,4]" }
+            .Concat(Enumerable.Repeat("[-1,-1,-1,-1]", 4))
+            .Select(rings => "{\"rings\":" + rings + "}");
+        var stored = "{\"boardHoldersData\":[" + string.Join(",", records) + "],\"spawnChipData\":{\"rings\":[-1,6,-1,-1]}}";
+        using var host = Boot(store => store.SetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA, stored));
+
+        var board = Service<PlayerDataService>().GameBoardData;
+        Assert.Equal(new[] { -1, -1, 2, -1 }, board.boardHoldersData[0].rings);
+        Assert.Equal(new[] { -1, -1, 1, 0 }, board.boardHoldersData[1].rings);
+        Assert.Equal(new[] { -1, -1, 1, 0 }, board.boardHoldersData[2].rings);
+        Assert.Equal(new[] { -1, -1, 0, -1 }, board.boardHoldersData[3].rings);
+        Assert.Equal(new[] { 3, 0, 0, 0 }, board.boardHoldersData[4].rings);
+        Assert.Null(board.spawnChipData);
+        Assert.True(Warned(host, "outside the 6 colours"));
+        Assert.Single(DamagedCopies(host));
+        Assert.StartsWith("{\"boardHoldersData\":[{\"rings\":[-1,-1,2,-1]}", Store(host).GetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA));
+    }
+
+    [Fact]
+    public void A_stored_level_beyond_the_level_list_continues_at_the_last_level()
+    {
+        using var host = Boot(store => store.SetInt(PreferenceKeys.PLAYER_LAST_LEVEL, 99));
+        var data = Service<PlayerDataService>();
+        Assert.Equal(4, data.LevelNumber);
+        Assert.Equal(25, data.LevelProgressNext);
+        Assert.True(Warned(host, "level 99"));
+    }
+}

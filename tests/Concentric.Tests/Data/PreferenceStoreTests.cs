@@ -1,0 +1,281 @@
+using System.Text;
+using Concentric.Engine;
+using Concentric.Engine.Hosting;
+
+namespace Concentric.Tests.Data;
+
+public class PreferenceStoreTests
+{
+    [Fact]
+    public void Values_survive_a_reopen_with_their_types_and_exact_floats()
+    {
+        using var host = new HeadlessHost();
+        var store = new FilePreferenceStore(host.DataFolder);
+        store.SetInt("level", -7);
+        store.SetFloat("ratio", 0.1f);
+        store.SetFloat("tiny", float.Epsilon);
+        store.SetString("name", "Ёжик \"тест\"\n\t<ok>");
+        store.SetString("empty", "");
+        Assert.True(store.Flush());
+
+        var reopened = new FilePreferenceStore(host.DataFolder);
+        Assert.Equal(-7, reopened.GetInt("level"));
+        Assert.Equal(0.1f, reopened.GetFloat("ratio"));
+        Assert.Equal(float.Epsilon, reopened.GetFloat("tiny"));
+        Assert.Equal("Ёжик \"тест\"\n\t<ok>", reopened.GetString("name"));
+        Assert.True(reopened.HasKey("empty"));
+        Assert.Equal(new[] { "empty", "level", "name", "ratio", "tiny" }, reopened.Entries.Select(e => e.Key));
+    }
+
+    [Fact]
+    public void A_key_holds_one_type_and_other_accessors_give_their_default()
+    {
+        using var host = new HeadlessHost();
+        var store = new FilePreferenceStore(host.DataFolder);
+        store.SetInt("k", 5);
+        Assert.Equal(9f, store.GetFloat("k", 9f));
+        Assert.Equal("d", store.GetString("k", "d"));
+        store.SetString("k", "text");
+        Assert.Equal(3, store.GetInt("k", 3));
+        Assert.Equal("text", store.GetString("k"));
+    }
+
+    [Fact]
+    public void Delete_and_delete_all_reach_the_disk_and_unchanged_sets_do_not_count_as_changes()
+    {
+        using var host = new HeadlessHost();
+        var store = new FilePreferenceStore(host.DataFolder);
+        store.SetInt("a", 1);
+        store.SetInt("b", 2);
+        store.Flush();
+        store.SetInt("a", 1);
+        Assert.False(store.HasUnsavedChanges);
+
+        store.DeleteKey("a");
+        store.Flush();
+        Assert.Equal(new[] { "b" }, new FilePreferenceStore(host.DataFolder).Entries.Select(e => e.Key));
+
+        store.DeleteAll();
+        store.Flush();
+        Assert.Empty(new FilePreferenceStore(host.DataFolder).Entries);
+    }
+
+    [Theory]
+    [InlineData("", "x")]
+    [InlineData("tab\tkey", "x")]
+    [InlineData("line\nkey", "x")]
+    public void Keys_that_could_not_be_listed_are_refused(string key, string value)
+    {
+        using var host = new HeadlessHost();
+        var store = new FilePreferenceStore(host.DataFolder);
+        Assert.Throws<ArgumentException>(() => store.SetString(key, value));
+        Assert.Throws<ArgumentException>(() => store.SetString(new string('k', PreferenceFile.MAX_KEY_LENGTH + 1), value));
+        Assert.Throws<ArgumentException>(() => store.SetFloat("f", float.NaN));
+        Assert.Throws<ArgumentException>(() => store.SetFloat("f", float.PositiveInfinity));
+        Assert.Empty(store.Entries);
+    }
+
+    public static TheoryData<string, string> DamagedFiles => new()
+    {
+        { "empty file", "" },
+        { "truncated", "{\"format\":\"concentric-preferences\",\"version\":1,\"checksum\":\"sha256:00\",\"entries\":[{\"key\":\"a\"" },
+        { "not json", "level=3\nscore=10\n" },
+        { "json array", "[1,2,3]" },
+        { "another program's json", "{\"level\":3}" },
+        { "newer version", "{\"format\":\"concentric-preferences\",\"version\":2,\"checksum\":\"sha256:00\",\"entries\":[]}" },
+        { "version as text", "{\"format\":\"concentric-preferences\",\"version\":\"1\",\"checksum\":\"sha256:00\",\"entries\":[]}" },
+        { "binary noise", "\u0000\u0001\u00ff\u0002garbage" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void An_unreadable_file_is_moved_aside_with_a_warning_and_the_store_starts_empty(string what, string content)
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataFolder, FilePreferenceStore.FILE_NAME);
+        File.WriteAllText(path, content);
+
+        var store = new FilePreferenceStore(host.DataFolder);
+        Assert.Empty(store.Entries);
+
+        var copies = Directory.GetFiles(Path.Combine(host.DataFolder, DamagedText.FOLDER_NAME));
+        Assert.Single(copies);
+        Assert.Equal(Encoding.UTF8.GetBytes(content), File.ReadAllBytes(copies[0]));
+        Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(path) && e.Message.Contains(copies[0]));
+        Assert.False(File.Exists(path), what);
+
+        store.SetInt("fresh", 1);
+        Assert.True(store.Flush());
+        Assert.Equal(1, new FilePreferenceStore(host.DataFolder).GetInt("fresh"));
+    }
+
+    [Fact]
+    public void A_store_path_that_cannot_be_opened_is_reported_and_the_game_goes_on_in_memory()
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataFolder, FilePreferenceStore.FILE_NAME);
+        Directory.CreateDirectory(path);
+
+        var store = new FilePreferenceStore(host.DataFolder);
+        Assert.Empty(store.Entries);
+        Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(path) && e.Message.Contains("cannot be opened"));
+
+        store.SetInt("score", 5);
+        Assert.Equal(5, store.GetInt("score"));
+        Assert.False(store.Flush());
+        Assert.True(store.HasUnsavedChanges);
+    }
+
+    [Fact]
+    public void A_hand_edit_that_breaks_the_checksum_falls_back_to_the_previous_copy()
+    {
+        using var host = new HeadlessHost();
+        var store = new FilePreferenceStore(host.DataFolder);
+        store.SetInt("score", 10);
+        store.Flush();
+        store.SetInt("score", 20);
+        store.Flush();
+
+        var path = store.FilePath;
+        File.WriteAllText(path, File.ReadAllText(path).Replace("20", "99999"));
+
+        var reopened = new FilePreferenceStore(host.DataFolder);
+        Assert.Equal(10, reopened.GetInt("score"));
+        Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("checksum"));
+        Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(store.BackupPath));
+    }
+
+    [Fact]
+    public void Stored_values_of_the_wrong_kind_or_out_of_range_are_not_trusted()
+    {
+        using var host = new HeadlessHost();
+        foreach (var entries in new[]
+        {
+            "[{\"key\":\"a\",\"type\":\"int\",\"value\":\"5\"}]",
+            "[{\"key\":\"a\",\"type\":\"int\",\"value\":5000000000}]",
+            "[{\"key\":\"a\",\"type\":\"int\",\"value\":1.5}]",
+            "[{\"key\":\"a\",\"type\":\"float\",\"value\":1e400}]",
+            "[{\"key\":\"a\",\"type\":\"bool\",\"value\":true}]",
+            "[{\"key\":\"a\",\"type\":\"int\",\"value\":1},{\"key\":\"a\",\"type\":\"int\",\"value\":2}]",
+        })
+        {
+            var file = WithChecksum(entries);
+            Assert.False(PreferenceFile.TryParse(file, out _, out var problem), entries);
+            Assert.NotEmpty(problem);
+        }
+    }
+
+    [Fact]
+    public void A_missing_main_file_after_a_kill_between_the_renames_reads_the_backup()
+    {
+        using var host = new HeadlessHost();
+        var store = new FilePreferenceStore(host.DataFolder);
+        store.SetInt("n", 1);
+        store.Flush();
+        store.SetInt("n", 2);
+        store.Flush();
+
+        // The state a kill leaves after the current file became the backup and before the new one took its place.
+        File.Move(store.FilePath, store.BackupPath, overwrite: true);
+        File.WriteAllText(store.TempPath, "unacknowledged");
+
+        var reopened = new FilePreferenceStore(host.DataFolder);
+        Assert.Equal(2, reopened.GetInt("n"));
+        Assert.False(File.Exists(store.TempPath));
+        Assert.False(Directory.Exists(Path.Combine(host.DataFolder, DamagedText.FOLDER_NAME)));
+    }
+
+    [Fact]
+    public void A_write_that_fails_is_logged_once_kept_and_retried_after_a_delay()
+    {
+        using var host = new HeadlessHost();
+        var folder = Path.Combine(host.DataFolder, "store");
+        File.WriteAllText(folder, "a file where the folder should be");
+        long now = 0;
+        var store = new FilePreferenceStore(folder, () => now);
+
+        store.SetInt("score", 42);
+        store.SaveIfChanged();
+        store.SaveIfChanged();
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Equal(1, store.FailedWrites);
+        Assert.Single(host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(store.FilePath));
+
+        now += 1000;
+        store.SaveIfChanged();
+        Assert.Equal(2, store.FailedWrites);
+        Assert.Single(host.LogCapture.Entries, e => e.Level == LogLevel.Warning);
+
+        File.Delete(folder);
+        store.SaveIfChanged();
+        Assert.True(store.HasUnsavedChanges);
+        now += 2000;
+        store.SaveIfChanged();
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(42, new FilePreferenceStore(folder).GetInt("score"));
+        Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("after 2 failed attempts"));
+    }
+
+    [Fact]
+    public void A_full_disk_fails_the_write_and_leaves_the_previous_file_whole()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/dev/full"))
+        {
+            return;
+        }
+
+        using var host = new HeadlessHost();
+        var store = new FilePreferenceStore(host.DataFolder);
+        store.SetInt("score", 1);
+        store.Flush();
+
+        // The temporary file points at a device that answers every write with "no space left".
+        File.CreateSymbolicLink(store.TempPath, "/dev/full");
+        store.SetString("big", new string('x', 100_000));
+        Assert.False(store.Flush());
+        Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(store.FilePath));
+        Assert.Equal(1, new FilePreferenceStore(host.DataFolder).GetInt("score"));
+
+        Assert.True(store.Flush());
+        Assert.Equal(100_000, new FilePreferenceStore(host.DataFolder).GetString("big").Length);
+    }
+
+    [Fact]
+    public void The_running_game_saves_at_the_end_of_a_frame_that_changed_a_value_and_not_otherwise()
+    {
+        using var host = new HeadlessHost();
+        var store = host.Runtime.Platform.Preferences;
+        var path = Path.Combine(host.DataFolder, FilePreferenceStore.FILE_NAME);
+        host.Step();
+        Assert.False(File.Exists(path));
+
+        store.SetInt("a", 1);
+        host.Step();
+        Assert.Equal(1, new FilePreferenceStore(host.DataFolder).GetInt("a"));
+        var written = File.GetLastWriteTimeUtc(path);
+        var bytes = File.ReadAllBytes(path);
+
+        host.Step(3);
+        Assert.Equal(bytes, File.ReadAllBytes(path));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(path));
+    }
+
+    [Fact]
+    public void Pausing_and_quitting_write_pending_changes_at_once()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Platform.Preferences.SetInt("paused", 1);
+        host.Runtime.SetApplicationPaused(true);
+        Assert.Equal(1, new FilePreferenceStore(host.DataFolder).GetInt("paused"));
+
+        host.Runtime.Platform.Preferences.SetInt("quit", 1);
+        host.Runtime.Shutdown();
+        Assert.Equal(1, new FilePreferenceStore(host.DataFolder).GetInt("quit"));
+    }
+
+    internal static byte[] WithChecksum(string entries)
+    {
+        var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(entries)));
+        return Encoding.UTF8.GetBytes($"{{\"format\":\"concentric-preferences\",\"version\":1,\"checksum\":\"sha256:{hash}\",\"entries\":{entries}}}");
+    }
+}

@@ -1,0 +1,188 @@
+using System.Text;
+using Concentric.Content;
+using Concentric.Core;
+using Concentric.Data;
+using Concentric.Engine;
+using Concentric.Engine.Hosting;
+using Concentric.Game;
+using Concentric.Tests.Support;
+using Concentric.UI;
+
+namespace Concentric.Tests.Game;
+
+/// <summary>
+/// A real board in the running game scene, built from its template over a saved board written in a
+/// compact notation: nine holders of four characters each, slots booster, small, medium, large; '.' is
+/// an empty slot, a digit the colour of a ring, '*' a booster ring. Rows may be separated by '|'.
+/// </summary>
+internal sealed class BoardFixture : IDisposable
+{
+    private BoardFixture(HeadlessHost host, Board board)
+    {
+        Host = host;
+        Board = board;
+        Board.OnRingsAmountRemoved = info =>
+        {
+            Reports.Add(info);
+            AliveWhenReported.Add(AliveRings());
+        };
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Board Board { get; }
+
+    public List<RemovedRingsInfo> Reports { get; } = new();
+
+    /// <summary>Alive rings at the moment of each report: the report comes before any removal.</summary>
+    public List<int> AliveWhenReported { get; } = new();
+
+    public PlayerDataService PlayerData => (PlayerDataService)App.Get(typeof(PlayerDataService))!;
+
+    public GameSettings Settings => App.GetSettings().GameSettings;
+
+    public static BoardFixture Start(string notation, int level = 4, TutorialStage stage = TutorialStage.Done)
+    {
+        var host = GameHost.StartRunning(h => h.Runtime.Platform.Preferences.SetInt(PreferenceKeys.TUTORIAL_STAGE, (int)stage));
+        host.RunUntil(() => host.Runtime.Scenes.ActiveScene.BuildIndex == Scenes.GAME, 120, "game scene loaded");
+        host.Step();
+        var data = (PlayerDataService)App.Get(typeof(PlayerDataService))!;
+        data.LevelConfig = App.GetSettings().GameSettings.GetLevelConfigByLevelNumber(level);
+        data.GameBoardData = Parse(notation);
+        var board = host.Runtime.Templates.Instantiate(BoardTemplates.BOARD).GetComponent<Board>()!;
+        board.Init();
+        return new BoardFixture(host, board);
+    }
+
+    public static GameBoardData Parse(string notation)
+    {
+        var tokens = notation.Replace("|", " ").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (tokens.Length != 9)
+        {
+            throw new ArgumentException($"A board has nine holders, not {tokens.Length}: '{notation}'.");
+        }
+
+        var board = new GameBoardData();
+        for (var i = 0; i < 9; i++)
+        {
+            board.boardHoldersData[i].rings = ParseRecord(tokens[i]);
+        }
+
+        return board;
+    }
+
+    public static int[] ParseRecord(string token)
+    {
+        if (token.Length != 4)
+        {
+            throw new ArgumentException($"A holder or chip has four slots, not '{token}'.");
+        }
+
+        return token.Select(c => c switch
+        {
+            '.' => -1,
+            '*' => 0,
+            _ => c - '0',
+        }).ToArray();
+    }
+
+    public BoardHolder Holder(int id) => Board.boardHolders[id];
+
+    /// <summary>A chip made from its template, as the game flow makes one.</summary>
+    public Chip MakeChip(string token)
+    {
+        var chip = Host.Runtime.Templates.Instantiate(BoardTemplates.CHIP).GetComponent<Chip>()!;
+        chip.Init();
+        var rings = ParseRecord(token);
+        for (var slot = 0; slot < rings.Length; slot++)
+        {
+            chip.AddRing(slot, rings[slot]);
+        }
+
+        return chip;
+    }
+
+    /// <summary>Drops a chip on a holder through the holder's drop handler; true when it was placed.</summary>
+    public bool Drop(string chipToken, int holderId)
+    {
+        var chip = MakeChip(chipToken);
+        var placed = true;
+        chip.OnCancelDrop = () => placed = false;
+        Holder(holderId).HandleDrop(chip.SceneObject);
+        return placed;
+    }
+
+    /// <summary>The alive rings of the board in the notation.</summary>
+    public string Notation()
+    {
+        var text = new StringBuilder();
+        for (var i = 0; i < 9; i++)
+        {
+            if (i > 0)
+            {
+                text.Append(i % 3 == 0 ? " | " : " ");
+            }
+
+            var holder = Holder(i);
+            for (var slot = 0; slot < 4; slot++)
+            {
+                text.Append(!holder.HasRingWithSize(slot) ? '.' : slot == 0 ? '*' : (char)('0' + holder.rings[slot]!.colorIndex));
+            }
+        }
+
+        return text.ToString();
+    }
+
+    public int AliveRings() => Board.boardHolders.Sum(holder => Enumerable.Range(0, 4).Count(holder.HasRingWithSize));
+
+    /// <summary>The saved board mirrors the alive rings: a colour per alive ring, −1 once removal began.</summary>
+    public void AssertSavedBoardMirrorsRings()
+    {
+        var saved = PlayerData.GameBoardData;
+        for (var id = 0; id < 9; id++)
+        {
+            var holder = Holder(id);
+            for (var slot = 0; slot < 4; slot++)
+            {
+                var expected = holder.HasRingWithSize(slot) ? holder.rings[slot]!.colorIndex : -1;
+                Assert.True(expected == saved.boardHoldersData[id].rings[slot],
+                    $"holder {id} slot {slot}: the saved board holds {saved.boardHoldersData[id].rings[slot]}, the ring says {expected}");
+            }
+        }
+
+        var stored = Host.Runtime.Platform.Preferences.GetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA);
+        Assert.Equal(GameBoardText.Write(saved), stored);
+    }
+
+    /// <summary>What a report shows, as "H@1:0 R@4:w": flows by kind, holder and colour, then removed-ring entries.</summary>
+    public string Effects(RemovedRingsInfo info)
+    {
+        var flows = info.RemovedFlowsInfo.Select(flow => $"{FlowLetter(flow.Flow)}@{flow.HolderId}:{ColorName(flow.Color)}");
+        var rings = info.RemovedRings.Select(entry => $"R@{entry.HolderId}:{ColorName(entry.Color)}");
+        return string.Join(" ", flows.Concat(rings));
+    }
+
+    /// <summary>Lets every fade finish and the faded rings go.</summary>
+    public void FinishFades() => Host.AdvanceTime(Ring.FADE_SECONDS + 0.1);
+
+    private static char FlowLetter(RemovedRingsInfo.RemovedRingsFlow flow) => flow switch
+    {
+        RemovedRingsInfo.RemovedRingsFlow.Horizontal => 'H',
+        RemovedRingsInfo.RemovedRingsFlow.Vertical => 'V',
+        RemovedRingsInfo.RemovedRingsFlow.SlashDiagonal => 'S',
+        _ => 'B',
+    };
+
+    private string ColorName(Color color)
+    {
+        if (color == Color.White)
+        {
+            return "w";
+        }
+
+        var index = Settings.colors.IndexOf(color);
+        return index >= 0 ? index.ToString(System.Globalization.CultureInfo.InvariantCulture) : color.ToHex();
+    }
+
+    public void Dispose() => Host.Dispose();
+}
