@@ -29,7 +29,8 @@ public class Image : Component
 
     internal SpriteAsset? ResolveSprite(ResourceStore resources)
     {
-        if (!ReferenceEquals(Sprite, _resolvedName))
+        // A sprite not found yet is looked for again: it may be registered later.
+        if (!ReferenceEquals(Sprite, _resolvedName) || _resolved == null)
         {
             _resolvedName = Sprite;
             _resolved = null;
