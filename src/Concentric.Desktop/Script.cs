@@ -213,7 +213,9 @@ internal sealed class Script
                     host.Resize((int)v[0], (int)v[1]);
                     break;
                 case "screenshot":
+                    // The shot is of this frame; what follows waits for the next one.
                     host.Screenshot(command.Text);
+                    yield return true;
                     break;
                 case "quit":
                     host.Quit();
