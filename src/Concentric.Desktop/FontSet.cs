@@ -46,6 +46,9 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
         "/System/Library/Fonts/Supplemental/Ayuthaya.ttf",
     };
 
+    private const int GLYPH_PADDING = 4;
+
+    private readonly FontLoading _loading;
     private readonly Dictionary<int, float> _advances = new();
     private readonly Dictionary<int, float> _thaiAdvances = new();
     private Font _main;
@@ -54,25 +57,32 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
     private bool _thaiTried;
     private bool _thaiLoaded;
 
-    public FontSet()
+    /// <summary>Builds the fonts from glyphs rasterized by <see cref="StartLoading"/>; needs the window.</summary>
+    public FontSet(FontLoading loading)
     {
-        var path = Find(_mainCandidates, "sans-serif:lang=ru");
-        if (path != null)
+        _loading = loading;
+        var glyphs = loading.Main.Result;
+        if (glyphs != null)
         {
-            _main = Load(path, MainCodepoints());
+            _main = BuildFont(glyphs);
         }
 
-        if (path == null || !Raylib.IsFontValid(_main))
+        if (glyphs == null || !Raylib.IsFontValid(_main))
         {
-            Log.Warning(path == null ? "No TTF font with Cyrillic was found; text uses the built-in font" : $"Font '{path}' did not load; text uses the built-in font");
+            Log.Warning(glyphs == null ? "No TTF font with Cyrillic was found; text uses the built-in font" : $"Font '{glyphs.Path}' did not load; text uses the built-in font");
             _main = Raylib.GetFontDefault();
             _mainIsDefault = true;
         }
         else
         {
-            MainPath = path;
+            MainPath = glyphs.Path;
         }
     }
+
+    /// <summary>Finds and rasterizes the fonts on worker threads, so it overlaps opening the window.</summary>
+    public static FontLoading StartLoading() => new(
+        Task.Run(() => Rasterize(Find(_mainCandidates, "sans-serif:lang=ru"), MainCodepoints())),
+        Task.Run(() => Rasterize(Find(_thaiCandidates, "sans-serif:lang=th"), ThaiCodepoints())));
 
     public string? MainPath { get; }
 
@@ -117,13 +127,12 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
         if (!_thaiTried)
         {
             _thaiTried = true;
-            var path = Find(_thaiCandidates, "sans-serif:lang=th");
-            if (path != null)
+            var glyphs = _loading.Thai.Result;
+            if (glyphs != null)
             {
-                var codepoints = Enumerable.Range(0x20, 0x5F).Concat(Enumerable.Range(THAI_FIRST, THAI_LAST - THAI_FIRST + 1)).ToArray();
-                _thai = Load(path, codepoints);
+                _thai = BuildFont(glyphs);
                 _thaiLoaded = Raylib.IsFontValid(_thai);
-                ThaiPath = _thaiLoaded ? path : null;
+                ThaiPath = _thaiLoaded ? glyphs.Path : null;
             }
 
             if (!_thaiLoaded)
@@ -157,17 +166,61 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
         System.Globalization.CharUnicodeInfo.GetUnicodeCategory(codepoint) is System.Globalization.UnicodeCategory.NonSpacingMark
             or System.Globalization.UnicodeCategory.EnclosingMark;
 
-    private static Font Load(string path, int[] codepoints)
+    private static GlyphData? Rasterize(string? path, int[] codepoints)
     {
-        var font = Raylib.LoadFontEx(path, BASE_SIZE, codepoints, codepoints.Length);
+        if (path == null)
+        {
+            return null;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* wanted = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(data, bytes.Length, BASE_SIZE, wanted, codepoints.Length, FontType.Default);
+        }
+
+        return glyphs == null ? null : new GlyphData(path, (nint)glyphs, codepoints.Length);
+    }
+
+    // The atlas and its texture need the window's GL context, so this part runs on the main thread.
+    private static Font BuildFont(GlyphData data)
+    {
+        var glyphs = (GlyphInfo*)data.Glyphs;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, data.Count, BASE_SIZE, GLYPH_PADDING, 0);
+
+        // Mipmaps made on the CPU: the GL driver's own can take a tenth of a second on software GL.
+        Raylib.ImageMipmaps(ref atlas);
+        var font = new Font
+        {
+            BaseSize = BASE_SIZE,
+            GlyphCount = data.Count,
+            GlyphPadding = GLYPH_PADDING,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        Raylib.UnloadImage(atlas);
         if (Raylib.IsFontValid(font))
         {
-            Raylib.GenTextureMipmaps(ref font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         }
 
         return font;
     }
+
+    private static int[] ThaiCodepoints() => Enumerable.Range(0x20, 0x5F).Concat(Enumerable.Range(THAI_FIRST, THAI_LAST - THAI_FIRST + 1)).ToArray();
 
     private static int[] MainCodepoints()
     {

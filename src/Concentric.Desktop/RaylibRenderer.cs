@@ -194,13 +194,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 return entry.Texture;
             }
 
-            fixed (byte* pixels = sprite.Pixels)
-            {
-                Raylib.UpdateTexture(entry.Texture, pixels);
-            }
-
-            _textures[sprite] = (entry.Texture, sprite.Version);
-            return entry.Texture;
+            // Changed pixels need new mipmaps too: the texture is made again.
+            Raylib.UnloadTexture(entry.Texture);
         }
 
         Texture2D texture;
@@ -214,10 +209,14 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            texture = Raylib.LoadTextureFromImage(image);
+
+            // raylib reallocates the image for its mipmaps; the copy is freed, the pinned pixels are not touched.
+            var copy = Raylib.ImageCopy(image);
+            Raylib.ImageMipmaps(ref copy);
+            texture = Raylib.LoadTextureFromImage(copy);
+            Raylib.UnloadImage(copy);
         }
 
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         _textures[sprite] = (texture, sprite.Version);
         return texture;

@@ -78,6 +78,7 @@ internal sealed class WindowHost : IScriptHost
         _runtime.Log.AddSink(new ConsoleLogSink());
         _router = _runtime.GetSystem<InputRouter>()!;
 
+        var fontLoading = FontSet.StartLoading();
         var placement = _options.WindowWidth == null ? WindowPlacement.Load(_dataFolder) : null;
         if (!OpenWindow(placement))
         {
@@ -101,7 +102,7 @@ internal sealed class WindowHost : IScriptHost
                 Log.Warning("No sound device could be opened; the game runs silent");
             }
 
-            fonts = new FontSet();
+            fonts = new FontSet(fontLoading);
             renderer = new RaylibRenderer(fonts);
             _runtime.GetSystem<SceneRenderer>()!.Renderer = renderer;
             Log.Info($"Concentric {Program.Version}: data in '{_dataFolder}', font '{fonts.MainPath ?? "built-in"}'");
