@@ -13,9 +13,10 @@ public static class GalleryBenchmark
 {
     public const string FIRST_FRAME_MESSAGE = WindowHost.FIRST_FRAME_MESSAGE;
 
-    private const int STARTUP_RUNS = 7;
+    private const int STARTUP_RUNS = 11;
     private const int MEMORY_FRAMES = 150;
-    private const int WARMUP_FRAMES = 120;
+    // Long enough for the runtime to finish compiling the hot paths at their final tier.
+    private const int WARMUP_FRAMES = 900;
     private const int MEASURED_FRAMES = 600;
 
     public static void Run()
@@ -24,8 +25,10 @@ public static class GalleryBenchmark
         var data = Path.Combine(Path.GetTempPath(), "concentric-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var desktop = Path.Combine(AppContext.BaseDirectory, "Concentric.Desktop.dll");
-            var bench = Path.Combine(AppContext.BaseDirectory, "Concentric.Bench.dll");
+            // Both programs start as they would ship: published ahead-of-time compiled when that works.
+            var programs = Publish(Path.Combine(data, "published")) ?? AppContext.BaseDirectory;
+            var desktop = Path.Combine(programs, "Concentric.Desktop.dll");
+            var bench = Path.Combine(programs, "Concentric.Bench.dll");
             string[] Gallery(int frames) => new[] { desktop, "--gallery", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--windowed", "540x960" };
             string[] Bare(int frames) => new[] { bench, BareWindow.CHILD_ARGUMENT, frames.ToString(CultureInfo.InvariantCulture) };
 
@@ -92,6 +95,45 @@ public static class GalleryBenchmark
                 // Nothing was written.
             }
         }
+    }
+
+    /// <summary>Publishes this benchmark (and with it the desktop program) ready-to-run; none when that fails.</summary>
+    private static string? Publish(string output)
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Concentric.slnx")))
+        {
+            folder = folder.Parent;
+        }
+
+        if (folder == null)
+        {
+            Console.Error.WriteLine("Source tree not found; start-up is measured on the build output.");
+            return null;
+        }
+
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[]
+        {
+            "publish", Path.Combine(folder.FullName, "bench", "Concentric.Bench", "Concentric.Bench.csproj"), "-c", "Release",
+            "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, "--self-contained", "false",
+            "-p:PublishReadyToRun=true", "-o", output,
+        })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var process = Process.Start(start)!;
+        var log = process.StandardOutput.ReadToEndAsync();
+        _ = process.StandardError.ReadToEndAsync();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            Console.Error.WriteLine($"Ready-to-run publish failed; start-up is measured on the build output.{Environment.NewLine}{log.Result}");
+            return null;
+        }
+
+        return output;
     }
 
     private static void Print(string name, double value, string unit) =>

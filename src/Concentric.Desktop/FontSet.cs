@@ -190,28 +190,31 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
             glyphs = Raylib.LoadFontData(data, bytes.Length, BASE_SIZE, wanted, codepoints.Length, FontType.Default);
         }
 
-        return glyphs == null ? null : new GlyphData(path, (nint)glyphs, codepoints.Length);
+        if (glyphs == null)
+        {
+            return null;
+        }
+
+        // Packing and mipmaps are CPU work too; only the upload needs the window's GL context.
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BASE_SIZE, GLYPH_PADDING, 0);
+        Raylib.ImageMipmaps(ref atlas);
+        return new GlyphData(path, (nint)glyphs, (nint)recs, codepoints.Length, atlas);
     }
 
-    // The atlas and its texture need the window's GL context, so this part runs on the main thread.
+    // Mipmaps come made on the CPU: the GL driver's own can take a tenth of a second on software GL.
     private static Font BuildFont(GlyphData data)
     {
-        var glyphs = (GlyphInfo*)data.Glyphs;
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, data.Count, BASE_SIZE, GLYPH_PADDING, 0);
-
-        // Mipmaps made on the CPU: the GL driver's own can take a tenth of a second on software GL.
-        Raylib.ImageMipmaps(ref atlas);
         var font = new Font
         {
             BaseSize = BASE_SIZE,
             GlyphCount = data.Count,
             GlyphPadding = GLYPH_PADDING,
-            Glyphs = glyphs,
-            Recs = recs,
-            Texture = Raylib.LoadTextureFromImage(atlas),
+            Glyphs = (GlyphInfo*)data.Glyphs,
+            Recs = (Rectangle*)data.Recs,
+            Texture = Raylib.LoadTextureFromImage(data.Atlas),
         };
-        Raylib.UnloadImage(atlas);
+        Raylib.UnloadImage(data.Atlas);
         if (Raylib.IsFontValid(font))
         {
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);

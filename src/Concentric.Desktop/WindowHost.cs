@@ -78,10 +78,13 @@ internal sealed class WindowHost : IScriptHost
         _runtime.Log.AddSink(new ConsoleLogSink());
         _router = _runtime.GetSystem<InputRouter>()!;
 
+        // The sound device and the fonts get ready while the window opens.
+        var audioOpening = Task.Run(RaylibAudioBackend.Open);
         var fontLoading = FontSet.StartLoading();
         var placement = _options.WindowWidth == null ? WindowPlacement.Load(_dataFolder) : null;
         if (!OpenWindow(placement))
         {
+            audioOpening.Result?.Dispose();
             TryDelete(_scratch);
             Console.Error.WriteLine("Concentric could not open a window on this display.");
             return 1;
@@ -92,7 +95,7 @@ internal sealed class WindowHost : IScriptHost
         RaylibRenderer? renderer = null;
         try
         {
-            audio = RaylibAudioBackend.Open();
+            audio = audioOpening.Result;
             if (audio != null)
             {
                 _runtime.Platform.Audio = audio;

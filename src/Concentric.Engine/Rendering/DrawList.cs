@@ -11,7 +11,8 @@ namespace Concentric.Engine;
 /// </summary>
 public sealed class DrawList
 {
-    private static readonly ItemComparer _comparer = new();
+    // A cached delegate: sorting through an IComparer would wrap it in a new one every frame.
+    private static readonly Comparison<DrawItem> _order = CompareItems;
     private DrawItem[] _items = new DrawItem[256];
     private int _layerCount;
 
@@ -26,7 +27,7 @@ public sealed class DrawList
         var state = new WalkState { Alpha = 1f, Interactable = true, BlocksInput = true, SortingOrder = 0, Layer = 0 };
         WalkRoots(runtime.Scenes.ActiveScene.RootList, state);
         WalkRoots(runtime.Scenes.Survivors.RootList, state);
-        Array.Sort(_items, 0, Count, _comparer);
+        _items.AsSpan(0, Count).Sort(_order);
     }
 
     /// <summary>The axis-aligned rect of an object on the canvas, and its rotation in degrees.</summary>
@@ -143,18 +144,15 @@ public sealed class DrawList
         return new Rect(x, y, MathF.Max(0f, right - x), MathF.Max(0f, bottom - y));
     }
 
-    private sealed class ItemComparer : IComparer<DrawItem>
+    private static int CompareItems(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
+        var order = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (order != 0)
         {
-            var order = a.SortingOrder.CompareTo(b.SortingOrder);
-            if (order != 0)
-            {
-                return order;
-            }
-
-            var layer = a.Layer.CompareTo(b.Layer);
-            return layer != 0 ? layer : a.Sequence.CompareTo(b.Sequence);
+            return order;
         }
+
+        var layer = a.Layer.CompareTo(b.Layer);
+        return layer != 0 ? layer : a.Sequence.CompareTo(b.Sequence);
     }
 }
