@@ -46,9 +46,10 @@ internal sealed class WindowHost : IScriptHost
     /// <summary>Runs the program until the window closes; returns the exit code.</summary>
     public static int Run(DesktopOptions options, Script? script, FrameStats? stats = null)
     {
-        if (!HasDisplay())
+        var displayProblem = DisplayProbe.Problem();
+        if (displayProblem != null)
         {
-            Console.Error.WriteLine("Concentric needs a display and found none (DISPLAY and WAYLAND_DISPLAY are not set).");
+            Console.Error.WriteLine(displayProblem);
             return 1;
         }
 
@@ -134,11 +135,6 @@ internal sealed class WindowHost : IScriptHost
             TryDelete(_scratch);
         }
     }
-
-    private static bool HasDisplay() =>
-        !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     private bool OpenWindow(WindowPlacement? placement)
     {

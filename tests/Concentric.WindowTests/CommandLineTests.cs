@@ -100,6 +100,16 @@ public class CommandLineTests
         var result = DesktopProgram.RunWithoutDisplay("--gallery", "--data-dir", Path.Combine(Path.GetTempPath(), "concentric-nodisplay"));
 
         Assert.Equal(1, result.ExitCode);
-        Assert.Equal("Concentric needs a display and found none (DISPLAY and WAYLAND_DISPLAY are not set).", result.Errors.Trim());
+        Assert.Equal("Concentric needs a display and found none (DISPLAY is not set).", result.Errors.Trim());
+    }
+
+    [Fact]
+    public void A_display_that_cannot_be_opened_is_reported_instead_of_crashing()
+    {
+        // raylib itself crashes when X11 cannot be reached.
+        var result = DesktopProgram.RunWithDisplay(":987", "--gallery", "--data-dir", Path.Combine(Path.GetTempPath(), "concentric-baddisplay"));
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal("Concentric cannot open the display ':987'.", result.Errors.Trim());
     }
 }

@@ -25,7 +25,10 @@ public static class DesktopProgram
     /// <summary>Runs the program with no display at all.</summary>
     public static Result RunWithoutDisplay(params string[] args) => Run(args, withDisplay: false);
 
-    private static Result Run(string[] args, bool withDisplay)
+    /// <summary>Runs the program pointed at a given X display.</summary>
+    public static Result RunWithDisplay(string display, params string[] args) => Run(args, withDisplay: false, display);
+
+    private static Result Run(string[] args, bool withDisplay, string? display = null)
     {
         var start = new ProcessStartInfo
         {
@@ -56,6 +59,10 @@ public static class DesktopProgram
         {
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
+            if (display != null)
+            {
+                start.Environment["DISPLAY"] = display;
+            }
         }
 
         using var process = Process.Start(start)!;
