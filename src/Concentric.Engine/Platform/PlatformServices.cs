@@ -13,6 +13,9 @@ public sealed class PlatformServices
     /// <summary>The per-user folder for the store, the log and the local SDK files.</summary>
     public string DataFolder { get; }
 
+    /// <summary>Where sound goes; silent until a host opens a device.</summary>
+    public IAudioBackend Audio { get; set; } = new SilentAudioBackend();
+
     /// <summary>The preference store; a file in <see cref="DataFolder"/> unless a host puts another in place.</summary>
     public IPreferenceStore Preferences
     {
