@@ -1,16 +1,39 @@
 namespace Concentric.Bench;
 
+/// <summary>
+/// Runs the benchmarks named on the command line (all of them when none is named) and prints one
+/// "name: value unit" line per figure.
+/// </summary>
 public static class Program
 {
+    private static readonly Dictionary<string, Action> _benchmarks = new(StringComparer.Ordinal)
+    {
+        ["gallery"] = GalleryBenchmark.Run,
+        ["drop"] = DropBenchmark.Run,
+    };
+
     public static int Main(string[] args)
     {
-        if (args.Length == 0 || args[0] == "drop")
+        if (args.Length > 0 && args[0] == BareWindow.CHILD_ARGUMENT)
         {
-            DropBenchmark.Run();
-            return 0;
+            return BareWindow.Run(args.Skip(1).ToArray());
         }
 
-        Console.Error.WriteLine($"unknown benchmark '{args[0]}'; known: drop");
-        return 2;
+        var names = args.Length == 0 ? _benchmarks.Keys.ToArray() : args;
+        foreach (var name in names)
+        {
+            if (!_benchmarks.ContainsKey(name))
+            {
+                Console.Error.WriteLine($"No benchmark '{name}'; there are: {string.Join(", ", _benchmarks.Keys)}");
+                return 2;
+            }
+        }
+
+        foreach (var name in names)
+        {
+            _benchmarks[name]();
+        }
+
+        return 0;
     }
 }

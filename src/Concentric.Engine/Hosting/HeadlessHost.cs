@@ -22,6 +22,8 @@ public sealed class HeadlessHost : IDisposable
         Runtime.Log.AddSink(LogCapture);
         _fileLog = new FileLogSink(Path.Combine(DataFolder, "concentric.log"));
         Runtime.Log.AddSink(_fileLog);
+        Renderer = new RecordingRenderer();
+        Runtime.GetSystem<SceneRenderer>()!.Renderer = Renderer;
         if (Options.EchoLog)
         {
             Runtime.Log.AddSink(new ConsoleLogSink());
@@ -38,6 +40,12 @@ public sealed class HeadlessHost : IDisposable
     public ScriptedReachability Reachability { get; } = new();
 
     public MemoryLogSink LogCapture { get; }
+
+    /// <summary>What the last frame drew.</summary>
+    public RecordingRenderer Renderer { get; }
+
+    /// <summary>The router that tests drive, as the desktop host does.</summary>
+    public InputRouter Input => Runtime.GetSystem<InputRouter>()!;
 
     public string DataFolder { get; }
 

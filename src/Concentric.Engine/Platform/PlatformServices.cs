@@ -16,6 +16,9 @@ public sealed class PlatformServices
     /// <summary>The per-user folder for the store, the log and the local SDK files.</summary>
     public string DataFolder { get; }
 
+    /// <summary>Where sound goes; silent until a host opens a device.</summary>
+    public IAudioBackend Audio { get; set; } = new SilentAudioBackend();
+
     public IReachability Reachability { get; set; } = new SystemReachability();
 
     /// <summary>

@@ -32,6 +32,12 @@ public sealed class EngineRuntime
         Tasks = new TaskScheduler(this);
         Timers = new TimerScheduler(this);
         Scenes = new SceneManager(this);
+
+        // The engine's own systems; hosts feed the router and give the scene renderer a renderer.
+        AddSystem(new InputRouter());
+        AddSystem(new TweenSystem(this));
+        AddSystem(new AudioSystem(this));
+        AddSystem(new SceneRenderer());
         AddSystem(new PreferenceSaveSystem());
     }
 

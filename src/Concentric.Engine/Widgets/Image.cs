@@ -3,6 +3,9 @@ namespace Concentric.Engine;
 /// <summary>Draws a filled shape or a sprite over its object's rect.</summary>
 public class Image : Component
 {
+    private string? _resolvedName;
+    private SpriteAsset? _resolved;
+
     public Color Color { get; set; } = Color.White;
 
     public ImageShape Shape { get; set; } = ImageShape.Rectangle;
@@ -13,9 +16,37 @@ public class Image : Component
     /// <summary>Width of a ring's band, in canvas units.</summary>
     public float RingThickness { get; set; } = 10f;
 
-    /// <summary>Name of the sprite drawn by the sprite shape.</summary>
+    /// <summary>Resource path of the sprite drawn by the sprite shape.</summary>
     public string? Sprite { get; set; }
 
     /// <summary>Whether pointer input can hit this image.</summary>
     public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>Multiplies the colour; widgets such as a button tint their image through it.</summary>
+    public Color Tint { get; set; } = Color.White;
+
+    public Color EffectiveColor => new(Color.R * Tint.R, Color.G * Tint.G, Color.B * Tint.B, Color.A * Tint.A);
+
+    internal SpriteAsset? ResolveSprite(ResourceStore resources)
+    {
+        // A sprite not found yet is looked for again: it may be registered later.
+        if (!ReferenceEquals(Sprite, _resolvedName) || _resolved == null)
+        {
+            _resolvedName = Sprite;
+            _resolved = null;
+            if (!string.IsNullOrEmpty(Sprite))
+            {
+                try
+                {
+                    _resolved = resources.Load<SpriteAsset>(Sprite);
+                }
+                catch (ArgumentException exception)
+                {
+                    Log.Warning($"Sprite of '{Name}': {exception.Message}");
+                }
+            }
+        }
+
+        return _resolved;
+    }
 }

@@ -1,0 +1,280 @@
+using System.Diagnostics;
+using Concentric.Engine;
+using Raylib_cs;
+
+namespace Concentric.Desktop;
+
+/// <summary>
+/// The fonts text is drawn in: a TTF covering Latin and Cyrillic, one for Thai loaded when Thai text
+/// first appears, and raylib's own font when no file is found, so text always draws. Files come from
+/// a short list of well-known places, then fontconfig.
+/// </summary>
+internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
+{
+    // Atlas size in pixels: text stays sharp up to about this size on screen, mipmaps serve smaller sizes.
+    public const int BASE_SIZE = 64;
+
+    // Thai fonts leave room for stacked marks, so their letters come out small beside Latin ones at the
+    // same size: they are drawn larger and raised to share the baseline.
+    public const float THAI_SCALE = 1.3f;
+    public const float THAI_RAISE = 0.2f;
+
+    private const int THAI_FIRST = 0x0E00;
+    private const int THAI_LAST = 0x0E7F;
+
+    private static readonly string[] _mainCandidates =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        @"C:\Windows\Fonts\segoeui.ttf",
+        @"C:\Windows\Fonts\arial.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "/Library/Fonts/Arial.ttf",
+    };
+
+    private static readonly string[] _thaiCandidates =
+    {
+        "/usr/share/fonts/opentype/tlwg/Loma.otf",
+        "/usr/share/fonts/truetype/tlwg/Loma.ttf",
+        "/usr/share/fonts/truetype/thai/Loma.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSansThai-Regular.ttf",
+        @"C:\Windows\Fonts\tahoma.ttf",
+        @"C:\Windows\Fonts\LeelawUI.ttf",
+        "/System/Library/Fonts/Supplemental/Ayuthaya.ttf",
+    };
+
+    private const int GLYPH_PADDING = 4;
+
+    private readonly FontLoading _loading;
+    private readonly Dictionary<int, float> _advances = new();
+    private readonly Dictionary<int, float> _thaiAdvances = new();
+    private Font _main;
+    private Font _thai;
+    private readonly bool _mainIsDefault;
+    private bool _thaiTried;
+    private bool _thaiLoaded;
+
+    /// <summary>Builds the fonts from glyphs rasterized by <see cref="StartLoading"/>; needs the window.</summary>
+    public FontSet(FontLoading loading)
+    {
+        _loading = loading;
+        var glyphs = loading.Main.Result;
+        if (glyphs != null)
+        {
+            _main = BuildFont(glyphs);
+        }
+
+        if (glyphs == null || !Raylib.IsFontValid(_main))
+        {
+            Log.Warning(glyphs == null ? "No TTF font with Cyrillic was found; text uses the built-in font" : $"Font '{glyphs.Path}' did not load; text uses the built-in font");
+            _main = Raylib.GetFontDefault();
+            _mainIsDefault = true;
+        }
+        else
+        {
+            MainPath = glyphs.Path;
+        }
+    }
+
+    /// <summary>Finds and rasterizes the fonts on worker threads, so it overlaps opening the window.</summary>
+    public static FontLoading StartLoading() => new(
+        Task.Run(() => Rasterize(Find(_mainCandidates, "sans-serif:lang=ru"), MainCodepoints())),
+        Task.Run(() => Rasterize(Find(_thaiCandidates, "sans-serif:lang=th"), ThaiCodepoints())));
+
+    public string? MainPath { get; }
+
+    public uint MainTextureId => _main.Texture.Id;
+
+    public string? ThaiPath { get; private set; }
+
+    public Font FontFor(int codepoint) => IsThai(codepoint) && ThaiFont() is { } thai ? thai : _main;
+
+    public float Advance(int codepoint, float size)
+    {
+        if (codepoint == '\n')
+        {
+            return 0f;
+        }
+
+        if (IsThai(codepoint) && ThaiFont() is { } thai)
+        {
+            return AdvanceIn(thai, _thaiAdvances, codepoint, isDefault: false) * size * THAI_SCALE / thai.BaseSize;
+        }
+
+        return AdvanceIn(_main, _advances, codepoint, _mainIsDefault) * size / _main.BaseSize;
+    }
+
+    public void Dispose()
+    {
+        if (!_mainIsDefault)
+        {
+            Raylib.UnloadFont(_main);
+        }
+
+        if (_thaiLoaded)
+        {
+            Raylib.UnloadFont(_thai);
+        }
+    }
+
+    public static bool IsThai(int codepoint) => codepoint is >= THAI_FIRST and <= THAI_LAST;
+
+    private Font? ThaiFont()
+    {
+        if (!_thaiTried)
+        {
+            _thaiTried = true;
+            var glyphs = _loading.Thai.Result;
+            if (glyphs != null)
+            {
+                _thai = BuildFont(glyphs);
+                _thaiLoaded = Raylib.IsFontValid(_thai);
+                ThaiPath = _thaiLoaded ? glyphs.Path : null;
+            }
+
+            if (!_thaiLoaded)
+            {
+                Log.Warning("No font with Thai was found; Thai text will not show");
+            }
+        }
+
+        return _thaiLoaded ? _thai : null;
+    }
+
+    private static float AdvanceIn(Font font, Dictionary<int, float> cache, int codepoint, bool isDefault)
+    {
+        if (cache.TryGetValue(codepoint, out var advance))
+        {
+            return advance;
+        }
+
+        var index = Raylib.GetGlyphIndex(font, codepoint);
+        var glyph = font.Glyphs[index];
+
+        // The built-in font has no advances; raylib spaces it by glyph width plus a tenth of the size.
+        advance = isDefault || glyph.AdvanceX == 0 && !IsMark(codepoint)
+            ? font.Recs[index].Width + font.BaseSize / 10f
+            : glyph.AdvanceX;
+        cache[codepoint] = advance;
+        return advance;
+    }
+
+    private static bool IsMark(int codepoint) =>
+        System.Globalization.CharUnicodeInfo.GetUnicodeCategory(codepoint) is System.Globalization.UnicodeCategory.NonSpacingMark
+            or System.Globalization.UnicodeCategory.EnclosingMark;
+
+    private static GlyphData? Rasterize(string? path, int[] codepoints)
+    {
+        if (path == null)
+        {
+            return null;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* wanted = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(data, bytes.Length, BASE_SIZE, wanted, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            return null;
+        }
+
+        // Packing and mipmaps are CPU work too; only the upload needs the window's GL context.
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BASE_SIZE, GLYPH_PADDING, 0);
+        Raylib.ImageMipmaps(ref atlas);
+        return new GlyphData(path, (nint)glyphs, (nint)recs, codepoints.Length, atlas);
+    }
+
+    // Mipmaps come made on the CPU: the GL driver's own can take a tenth of a second on software GL.
+    private static Font BuildFont(GlyphData data)
+    {
+        var font = new Font
+        {
+            BaseSize = BASE_SIZE,
+            GlyphCount = data.Count,
+            GlyphPadding = GLYPH_PADDING,
+            Glyphs = (GlyphInfo*)data.Glyphs,
+            Recs = (Rectangle*)data.Recs,
+            Texture = Raylib.LoadTextureFromImage(data.Atlas),
+        };
+        Raylib.UnloadImage(data.Atlas);
+        if (Raylib.IsFontValid(font))
+        {
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        }
+
+        return font;
+    }
+
+    private static int[] ThaiCodepoints() => Enumerable.Range(0x20, 0x5F).Concat(Enumerable.Range(THAI_FIRST, THAI_LAST - THAI_FIRST + 1)).ToArray();
+
+    private static int[] MainCodepoints()
+    {
+        var list = new List<int>();
+        list.AddRange(Enumerable.Range(0x20, 0x5F));
+        list.AddRange(Enumerable.Range(0xA0, 0x60));
+        list.AddRange(Enumerable.Range(0x100, 0x80));
+        list.AddRange(Enumerable.Range(0x400, 0x60));
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2116, 0x2190, 0x2192, 0x2713 });
+        return list.ToArray();
+    }
+
+    private static string? Find(string[] candidates, string pattern)
+    {
+        foreach (var candidate in candidates)
+        {
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return OperatingSystem.IsLinux() ? AskFontconfig(pattern) : null;
+    }
+
+    private static string? AskFontconfig(string pattern)
+    {
+        try
+        {
+            var start = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add("--format=%{file}");
+            start.ArgumentList.Add(pattern);
+            using var process = Process.Start(start);
+            if (process == null)
+            {
+                return null;
+            }
+
+            var file = process.StandardOutput.ReadToEnd().Trim();
+            process.WaitForExit(2000);
+            var extension = Path.GetExtension(file).ToLowerInvariant();
+            return File.Exists(file) && extension is ".ttf" or ".otf" ? file : null;
+        }
+        catch (Exception exception) when (exception is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace Concentric.Desktop;
+
+/// <summary>What a script can do to the running program.</summary>
+internal interface IScriptHost
+{
+    /// <summary>Seconds of real time since the program started.</summary>
+    double Now { get; }
+
+    void PointerDown(Vector2 canvasPoint);
+
+    void PointerMove(Vector2 canvasPoint);
+
+    void PointerUp(Vector2 canvasPoint);
+
+    void Key(Engine.KeyCode key, bool down);
+
+    void Type(string text);
+
+    void Resize(int width, int height);
+
+    /// <summary>Saves the frame being drawn once it is complete.</summary>
+    void Screenshot(string path);
+
+    void Quit();
+}

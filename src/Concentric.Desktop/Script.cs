@@ -1,0 +1,226 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Concentric.Desktop;
+
+/// <summary>
+/// A scripted sequence of input for tests and demos, one command a line; '#' starts a comment.
+/// Points are canvas units (1080 x 1920); they reach the game through the window's letterbox like
+/// the mouse does.
+/// <code>
+/// wait SECONDS            frames N              quit
+/// down X Y | move X Y | up X Y                  click X Y
+/// drag X1 Y1 X2 Y2 [STEPS]                      key NAME (Escape, Enter, A...)
+/// text WORDS...           resize W H            screenshot FILE
+/// </code>
+/// </summary>
+internal sealed class Script
+{
+    private const int DEFAULT_DRAG_STEPS = 10;
+
+    private static readonly Dictionary<string, (int Min, int Max)> _arity = new(StringComparer.Ordinal)
+    {
+        ["wait"] = (1, 1),
+        ["frames"] = (1, 1),
+        ["down"] = (2, 2),
+        ["move"] = (2, 2),
+        ["up"] = (2, 2),
+        ["click"] = (2, 2),
+        ["drag"] = (4, 5),
+        ["resize"] = (2, 2),
+        ["quit"] = (0, 0),
+    };
+
+    private readonly List<Command> _commands;
+
+    private Script(string path, List<Command> commands)
+    {
+        Path = path;
+        _commands = commands;
+    }
+
+    public string Path { get; }
+
+    public int CommandCount => _commands.Count;
+
+    private sealed record Command(int Line, string Verb, float[] Numbers, string Text);
+
+    public static (Script? Script, string? Error) Load(string path)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return (null, $"script '{path}' cannot be read: {exception.Message}");
+        }
+
+        return Parse(path, lines);
+    }
+
+    public static (Script? Script, string? Error) Parse(string path, IReadOnlyList<string> lines)
+    {
+        var commands = new List<Command>();
+        for (var n = 0; n < lines.Count; n++)
+        {
+            var line = lines[n].Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+            {
+                continue;
+            }
+
+            var space = line.IndexOf(' ');
+            var verb = (space < 0 ? line : line[..space]).ToLowerInvariant();
+            var rest = space < 0 ? "" : line[(space + 1)..].Trim();
+            var where = $"{System.IO.Path.GetFileName(path)} line {n + 1}";
+            switch (verb)
+            {
+                case "key":
+                    if (!Enum.TryParse<Engine.KeyCode>(rest, ignoreCase: true, out var key) || key == Engine.KeyCode.None || int.TryParse(rest, out _))
+                    {
+                        return (null, $"{where}: 'key' needs a key name such as Escape, Enter or A, not '{rest}'");
+                    }
+
+                    commands.Add(new Command(n + 1, verb, new[] { (float)key }, rest));
+                    continue;
+                case "text":
+                    commands.Add(new Command(n + 1, verb, Array.Empty<float>(), rest));
+                    continue;
+                case "screenshot":
+                    if (rest.Length == 0)
+                    {
+                        return (null, $"{where}: 'screenshot' needs a file name");
+                    }
+
+                    string full;
+                    try
+                    {
+                        full = System.IO.Path.GetFullPath(rest);
+                    }
+                    catch (Exception exception) when (exception is ArgumentException or NotSupportedException or PathTooLongException)
+                    {
+                        return (null, $"{where}: '{rest}' is not a usable path");
+                    }
+
+                    commands.Add(new Command(n + 1, verb, Array.Empty<float>(), full));
+                    continue;
+            }
+
+            if (!_arity.TryGetValue(verb, out var arity))
+            {
+                return (null, $"{where}: unknown command '{verb}'");
+            }
+
+            var parts = rest.Length == 0 ? Array.Empty<string>() : rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length < arity.Min || parts.Length > arity.Max)
+            {
+                return (null, $"{where}: '{verb}' takes {(arity.Min == arity.Max ? arity.Min.ToString(CultureInfo.InvariantCulture) : $"{arity.Min} or {arity.Max}")} numbers");
+            }
+
+            var numbers = new float[parts.Length];
+            for (var i = 0; i < parts.Length; i++)
+            {
+                if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out numbers[i]) || !float.IsFinite(numbers[i])
+                    || MathF.Abs(numbers[i]) > 100000f)
+                {
+                    return (null, $"{where}: '{parts[i]}' is not a number '{verb}' can use");
+                }
+            }
+
+            var outOfRange = verb switch
+            {
+                "wait" => numbers[0] < 0f,
+                "frames" => numbers[0] < 0f || !IsWhole(numbers[0]),
+                "resize" => numbers.Any(side => !IsWhole(side) || side < CommandLine.MIN_WINDOW_SIDE || side > CommandLine.MAX_WINDOW_SIDE),
+                "drag" => numbers.Length == 5 && (numbers[4] < 1f || !IsWhole(numbers[4])),
+                _ => false,
+            };
+            if (outOfRange)
+            {
+                return (null, $"{where}: '{rest}' is out of range for '{verb}'");
+            }
+
+            commands.Add(new Command(n + 1, verb, numbers, rest));
+        }
+
+        return (new Script(path, commands), null);
+    }
+
+    private static bool IsWhole(float value) => value == MathF.Floor(value);
+
+    /// <summary>Runs the script; every step of the enumerator is one frame.</summary>
+    public IEnumerator<bool> Play(IScriptHost host)
+    {
+        foreach (var command in _commands)
+        {
+            var v = command.Numbers;
+            switch (command.Verb)
+            {
+                case "wait":
+                    var until = host.Now + v[0];
+                    while (host.Now < until)
+                    {
+                        yield return true;
+                    }
+
+                    break;
+                case "frames":
+                    for (var i = 0; i < (int)v[0]; i++)
+                    {
+                        yield return true;
+                    }
+
+                    break;
+                case "down":
+                    host.PointerDown(new Vector2(v[0], v[1]));
+                    break;
+                case "move":
+                    host.PointerMove(new Vector2(v[0], v[1]));
+                    break;
+                case "up":
+                    host.PointerUp(new Vector2(v[0], v[1]));
+                    break;
+                case "click":
+                    host.PointerDown(new Vector2(v[0], v[1]));
+                    yield return true;
+                    host.PointerUp(new Vector2(v[0], v[1]));
+                    break;
+                case "drag":
+                    var from = new Vector2(v[0], v[1]);
+                    var to = new Vector2(v[2], v[3]);
+                    var steps = v.Length == 5 ? (int)v[4] : DEFAULT_DRAG_STEPS;
+                    host.PointerDown(from);
+                    yield return true;
+                    for (var i = 1; i <= steps; i++)
+                    {
+                        host.PointerMove(Vector2.Lerp(from, to, i / (float)steps));
+                        yield return true;
+                    }
+
+                    host.PointerUp(to);
+                    break;
+                case "key":
+                    host.Key((Engine.KeyCode)(int)v[0], true);
+                    yield return true;
+                    host.Key((Engine.KeyCode)(int)v[0], false);
+                    break;
+                case "text":
+                    host.Type(command.Text);
+                    break;
+                case "resize":
+                    host.Resize((int)v[0], (int)v[1]);
+                    break;
+                case "screenshot":
+                    // The shot is of this frame; what follows waits for the next one.
+                    host.Screenshot(command.Text);
+                    yield return true;
+                    break;
+                case "quit":
+                    host.Quit();
+                    yield break;
+            }
+        }
+    }
+}

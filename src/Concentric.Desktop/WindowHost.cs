@@ -1,0 +1,412 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Concentric.Core;
+using Concentric.Engine;
+using Raylib_cs;
+
+namespace Concentric.Desktop;
+
+/// <summary>
+/// The desktop window: boots the game (or the gallery) on a real clock, feeds raylib's input to the
+/// router, steps and draws frames at the target rate, and handles the window's own keys, focus,
+/// fullscreen, screenshots and placement.
+/// </summary>
+internal sealed class WindowHost : IScriptHost
+{
+    public const string TITLE = "Concentric";
+    public const int DEFAULT_WIDTH = 540;
+    public const int DEFAULT_HEIGHT = 960;
+    public const int DEFAULT_FPS = 60;
+    public const string SCREENSHOT_FOLDER = "screenshots";
+    public const string FIRST_FRAME_MESSAGE = "First frame drawn";
+
+    private const int PAUSED_FPS = 10;
+
+    private readonly DesktopOptions _options;
+    private readonly string _dataFolder;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly List<string> _captures = new();
+    private readonly RaylibInput _input = new();
+    private readonly string _scratch = Path.Combine(Path.GetTempPath(), $"concentric-{Environment.ProcessId}");
+    private EngineRuntime _runtime = null!;
+    private InputRouter _router = null!;
+    private Letterbox _letterbox;
+    private WindowPlacement? _windowed;
+    private bool _quit;
+
+    private WindowHost(DesktopOptions options, string dataFolder)
+    {
+        _options = options;
+        _dataFolder = dataFolder;
+    }
+
+    public double Now => _clock.Elapsed.TotalSeconds;
+
+    /// <summary>Runs the program until the window closes; returns the exit code.</summary>
+    public static int Run(DesktopOptions options, Script? script, FrameStats? stats = null)
+    {
+        var displayProblem = DisplayProbe.Problem();
+        if (displayProblem != null)
+        {
+            Console.Error.WriteLine(displayProblem);
+            return 1;
+        }
+
+        var dataFolder = options.DataDir ?? DataFolders.DefaultDataFolder();
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Concentric cannot use the data folder '{dataFolder}': {exception.Message}");
+            return 1;
+        }
+
+        return new WindowHost(options, dataFolder).Run(script, stats);
+    }
+
+    private int Run(Script? script, FrameStats? stats)
+    {
+        _runtime = new EngineRuntime(new EngineOptions
+        {
+            DataFolder = _dataFolder,
+            Seed = _options.Seed ?? (ulong)DateTime.UtcNow.Ticks,
+        });
+        using var fileLog = new FileLogSink(Path.Combine(_dataFolder, "concentric.log"));
+        _runtime.Log.AddSink(fileLog);
+        _runtime.Log.AddSink(new ConsoleLogSink());
+        _router = _runtime.GetSystem<InputRouter>()!;
+
+        // The sound device and the fonts get ready while the window opens.
+        var audioOpening = Task.Run(RaylibAudioBackend.Open);
+        var fontLoading = FontSet.StartLoading();
+        var placement = _options.WindowWidth == null ? WindowPlacement.Load(_dataFolder) : null;
+        if (!OpenWindow(placement))
+        {
+            audioOpening.Result?.Dispose();
+            TryDelete(_scratch);
+            Console.Error.WriteLine("Concentric could not open a window on this display.");
+            return 1;
+        }
+
+        RaylibAudioBackend? audio = null;
+        FontSet? fonts = null;
+        RaylibRenderer? renderer = null;
+        try
+        {
+            audio = audioOpening.Result;
+            if (audio != null)
+            {
+                _runtime.Platform.Audio = audio;
+            }
+            else
+            {
+                Log.Warning("No sound device could be opened; the game runs silent");
+            }
+
+            fonts = new FontSet(fontLoading);
+            renderer = new RaylibRenderer(fonts);
+            _runtime.GetSystem<SceneRenderer>()!.Renderer = renderer;
+            Log.Info($"Concentric {Program.Version}: data in '{_dataFolder}', font '{fonts.MainPath ?? "built-in"}'");
+
+            if (_options.Gallery)
+            {
+                GalleryScene.Boot(_runtime);
+            }
+            else
+            {
+                GameStartup.Boot(_runtime);
+            }
+
+            _runtime.Scenes.BuildActiveIfPending();
+            Loop(script, stats, renderer);
+            return 0;
+        }
+        finally
+        {
+            _runtime.Shutdown();
+            SavePlacement();
+            renderer?.Dispose();
+            fonts?.Dispose();
+            audio?.Dispose();
+            Raylib.CloseWindow();
+            TryDelete(_scratch);
+        }
+    }
+
+    private bool OpenWindow(WindowPlacement? placement)
+    {
+        var width = _options.WindowWidth ?? placement?.Width ?? DEFAULT_WIDTH;
+        var height = _options.WindowHeight ?? placement?.Height ?? DEFAULT_HEIGHT;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+
+        // raylib saves its own F12 screenshots into the folder current at start-up: keep them out of the user's way.
+        var workingDirectory = Environment.CurrentDirectory;
+        try
+        {
+            Directory.CreateDirectory(_scratch);
+            Environment.CurrentDirectory = _scratch;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"No scratch folder for raylib: {exception.Message}");
+        }
+
+        Raylib.InitWindow(width, height, TITLE);
+        Environment.CurrentDirectory = workingDirectory;
+
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(CommandLine.MIN_WINDOW_SIDE, CommandLine.MIN_WINDOW_SIDE);
+        if (placement != null && IsOnAMonitor(placement))
+        {
+            Raylib.SetWindowPosition(placement.X, placement.Y);
+        }
+
+        if (_options.Fullscreen || placement is { Fullscreen: true })
+        {
+            ToggleFullscreen();
+        }
+
+        return true;
+    }
+
+    private void Loop(Script? script, FrameStats? stats, RaylibRenderer renderer)
+    {
+        var sceneRenderer = _runtime.GetSystem<SceneRenderer>()!;
+        var steps = script?.Play(this);
+        var last = Now;
+        var appliedFps = 0;
+        var focusedOnce = false;
+        var paused = false;
+        long frames = 0;
+        while (!_quit && !Raylib.WindowShouldClose())
+        {
+            var altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            HandleHostKeys(altHeld);
+
+            var focused = Raylib.IsWindowFocused();
+            focusedOnce |= focused;
+            var shouldPause = Raylib.IsWindowMinimized() || focusedOnce && !focused;
+            if (shouldPause != paused)
+            {
+                paused = shouldPause;
+                if (paused)
+                {
+                    _input.Release(_router);
+                }
+
+                Log.Info(paused ? "Application paused" : "Application resumed");
+                _runtime.SetApplicationPaused(paused);
+            }
+
+            var frozen = paused && !_runtime.RunInBackground;
+            var fps = frozen ? PAUSED_FPS : _options.Fps ?? (_runtime.TargetFrameRate > 0 ? _runtime.TargetFrameRate : DEFAULT_FPS);
+            if (fps != appliedFps)
+            {
+                appliedFps = fps;
+                Raylib.SetTargetFPS(fps);
+            }
+
+            _letterbox = new Letterbox(_runtime.CanvasSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            renderer.Letterbox = _letterbox;
+            if (!frozen)
+            {
+                _input.Poll(_router, _letterbox, altHeld);
+                if (steps != null && !steps.MoveNext())
+                {
+                    steps = null;
+                }
+            }
+
+            // A script may have resized the window.
+            _letterbox = new Letterbox(_runtime.CanvasSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            renderer.Letterbox = _letterbox;
+
+            Raylib.BeginDrawing();
+            var now = Now;
+            if (frozen)
+            {
+                sceneRenderer.Draw(_runtime, renderer);
+            }
+            else
+            {
+                stats?.Begin();
+                _runtime.Step(now - last);
+                stats?.End();
+            }
+
+            last = now;
+            SaveCaptures();
+            Raylib.EndDrawing();
+            if (++frames == 1)
+            {
+                Log.Info(FIRST_FRAME_MESSAGE);
+            }
+
+            if (_options.Frames is { } limit && frames >= limit || _runtime.QuitRequested)
+            {
+                break;
+            }
+        }
+
+        if (_options.ScreenshotFile != null)
+        {
+            // The last frame is already on screen; draw the same state once more to keep it.
+            Raylib.BeginDrawing();
+            sceneRenderer.Draw(_runtime, renderer);
+            _captures.Add(_options.ScreenshotFile);
+            SaveCaptures();
+            Raylib.EndDrawing();
+        }
+    }
+
+    private void HandleHostKeys(bool altHeld)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || altHeld && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
+        {
+            ToggleFullscreen();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+            _captures.Add(Path.Combine(_dataFolder, SCREENSHOT_FOLDER, $"concentric-{stamp}.png"));
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            _windowed = CurrentPlacement(fullscreen: false);
+        }
+
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private WindowPlacement CurrentPlacement(bool fullscreen)
+    {
+        var position = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullscreen);
+    }
+
+    private void SavePlacement()
+    {
+        if (!Raylib.IsWindowReady())
+        {
+            return;
+        }
+
+        var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var placement = fullscreen && _windowed != null ? _windowed with { Fullscreen = true } : CurrentPlacement(fullscreen);
+        if (placement.Width >= CommandLine.MIN_WINDOW_SIDE && placement.Height >= CommandLine.MIN_WINDOW_SIDE)
+        {
+            placement.Save(_dataFolder);
+        }
+    }
+
+    private static bool IsOnAMonitor(WindowPlacement placement)
+    {
+        // The title bar must be reachable on some monitor, or the window would open out of sight.
+        for (var monitor = 0; monitor < Raylib.GetMonitorCount(); monitor++)
+        {
+            var origin = Raylib.GetMonitorPosition(monitor);
+            var width = Raylib.GetMonitorWidth(monitor);
+            var height = Raylib.GetMonitorHeight(monitor);
+            if (placement.X + placement.Width > origin.X + 50 && placement.X < origin.X + width - 50
+                && placement.Y >= origin.Y && placement.Y < origin.Y + height - 50)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void SaveCaptures()
+    {
+        foreach (var path in _captures)
+        {
+            try
+            {
+                var folder = Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(folder))
+                {
+                    Directory.CreateDirectory(folder);
+                }
+
+                var image = Raylib.LoadImageFromScreen();
+                var saved = Raylib.ExportImage(image, path);
+                Raylib.UnloadImage(image);
+                if (saved)
+                {
+                    Log.Info($"Screenshot saved to '{path}'");
+                }
+                else
+                {
+                    Log.Warning($"Screenshot could not be saved to '{path}'");
+                }
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Screenshot could not be saved to '{path}': {exception.Message}");
+            }
+        }
+
+        _captures.Clear();
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // A leftover temporary folder harms nothing.
+        }
+    }
+
+    // ---- what a script does ----
+
+    public void PointerDown(Vector2 canvasPoint) => _router.PointerDown(0, ThroughWindow(canvasPoint));
+
+    public void PointerMove(Vector2 canvasPoint) => _router.PointerMove(0, ThroughWindow(canvasPoint));
+
+    public void PointerUp(Vector2 canvasPoint) => _router.PointerUp(0, ThroughWindow(canvasPoint));
+
+    public void Key(KeyCode key, bool down)
+    {
+        if (down)
+        {
+            _router.KeyDown(key);
+        }
+        else
+        {
+            _router.KeyUp(key);
+        }
+    }
+
+    public void Type(string text) => _router.Type(text);
+
+    public void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
+
+    public void Screenshot(string path) => _captures.Add(path);
+
+    public void Quit() => _quit = true;
+
+    // Scripted points take the mouse's road: onto the window, then back through the letterbox.
+    private Vector2 ThroughWindow(Vector2 canvasPoint) => _letterbox.ToCanvas(_letterbox.ToWindow(canvasPoint));
+}

@@ -1,0 +1,85 @@
+using System.Text.Json;
+
+namespace Concentric.Desktop;
+
+/// <summary>Where the window was and how big, kept in the data folder between runs.</summary>
+internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool Fullscreen)
+{
+    public const string FILE_NAME = "window.json";
+
+    public static WindowPlacement? Load(string dataFolder)
+    {
+        var path = Path.Combine(dataFolder, FILE_NAME);
+        string text;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+
+            text = File.ReadAllText(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Warning($"Window placement '{path}' cannot be read: {exception.Message}");
+            return null;
+        }
+
+        var placement = Parse(text);
+        if (placement == null)
+        {
+            var copy = Engine.DamagedText.KeepAside(dataFolder, FILE_NAME, text);
+            Engine.Log.Warning($"Window placement '{path}' is damaged; the window opens at its default size{(copy == null ? "" : $" (a copy is in '{copy}')")}");
+        }
+
+        return placement;
+    }
+
+    /// <summary>The placement in the text, or none when the text is not a sane one.</summary>
+    public static WindowPlacement? Parse(string text)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !TryInt(root, "x", -100000, 100000, out var x) || !TryInt(root, "y", -100000, 100000, out var y)
+                || !TryInt(root, "width", CommandLine.MIN_WINDOW_SIDE, CommandLine.MAX_WINDOW_SIDE, out var width)
+                || !TryInt(root, "height", CommandLine.MIN_WINDOW_SIDE, CommandLine.MAX_WINDOW_SIDE, out var height))
+            {
+                return null;
+            }
+
+            var fullscreen = root.TryGetProperty("fullscreen", out var flag) && flag.ValueKind == JsonValueKind.True;
+            return new WindowPlacement(x, y, width, height, fullscreen);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    public void Save(string dataFolder)
+    {
+        var path = Path.Combine(dataFolder, FILE_NAME);
+        try
+        {
+            var text = JsonSerializer.Serialize(new { x = X, y = Y, width = Width, height = Height, fullscreen = Fullscreen });
+            var temp = path + ".tmp";
+            File.WriteAllText(temp, text);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Warning($"Window placement '{path}' cannot be saved: {exception.Message}");
+        }
+    }
+
+    private static bool TryInt(JsonElement root, string name, int min, int max, out int value)
+    {
+        value = 0;
+        return root.TryGetProperty(name, out var element) && element.ValueKind == JsonValueKind.Number
+            && element.TryGetInt32(out value) && value >= min && value <= max;
+    }
+}

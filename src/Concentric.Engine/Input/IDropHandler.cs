@@ -1,0 +1,7 @@
+namespace Concentric.Engine;
+
+/// <summary>A dragged object was released over this one.</summary>
+public interface IDropHandler
+{
+    void OnDrop(PointerEventData eventData);
+}

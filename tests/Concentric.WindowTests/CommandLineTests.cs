@@ -1,0 +1,115 @@
+using Concentric.Desktop;
+using Concentric.WindowTests.Support;
+
+namespace Concentric.WindowTests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var (options, error) = CommandLine.Parse(new[]
+        {
+            "--data-dir", "some/dir", "--seed", "42", "--fps=90", "--windowed", "800x600", "--gallery", "--frames", "5",
+            "--screenshot", "out.png",
+        });
+
+        Assert.Null(error);
+        Assert.Equal(Path.GetFullPath("some/dir"), options!.DataDir);
+        Assert.Equal(42UL, options.Seed);
+        Assert.Equal(90, options.Fps);
+        Assert.Equal((800, 600), (options.WindowWidth, options.WindowHeight));
+        Assert.True(options.Gallery);
+        Assert.Equal(5L, options.Frames);
+        Assert.Equal(Path.GetFullPath("out.png"), options.ScreenshotFile);
+    }
+
+    [Theory]
+    [InlineData("--fps", "0", "--fps needs a whole number from 1 to 1000")]
+    [InlineData("--fps", "abc", "not 'abc'")]
+    [InlineData("--seed", "-1", "--seed needs a whole number")]
+    [InlineData("--windowed", "800", "--windowed needs a size WxH")]
+    [InlineData("--windowed", "50x50", "from 100 to 16384")]
+    [InlineData("--frames", "0", "--frames needs a whole number of at least 1")]
+    [InlineData("--script", "/no/such/script.txt", "there is no file")]
+    [InlineData("--data-dir", "", "--data-dir needs a path")]
+    [InlineData("--bogus", "", "unknown option '--bogus'")]
+    public void A_wrong_value_gets_a_clear_message(string option, string value, string message)
+    {
+        var (options, error) = CommandLine.Parse(value.Length == 0 ? new[] { option } : new[] { option, value });
+        Assert.Null(options);
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void Fullscreen_and_a_window_size_do_not_go_together() =>
+        Assert.Contains("cannot be used together", CommandLine.Parse(new[] { "--fullscreen", "--windowed", "800x600" }).Error);
+
+    [Theory]
+    [InlineData("jump 1 2", "line 1: unknown command 'jump'")]
+    [InlineData("click 10", "'click' takes 2 numbers")]
+    [InlineData("drag 1 2 3 4 0", "out of range for 'drag'")]
+    [InlineData("frames 1.5", "out of range for 'frames'")]
+    [InlineData("resize 50 5000", "out of range for 'resize'")]
+    [InlineData("wait soon", "'soon' is not a number")]
+    [InlineData("key Launch", "'key' needs a key name")]
+    [InlineData("screenshot", "'screenshot' needs a file name")]
+    public void A_script_with_a_mistake_names_its_line(string line, string message)
+    {
+        var (script, error) = Script.Parse("demo.txt", new[] { "# comment", "", line });
+        Assert.Null(script);
+        Assert.Contains(message.Replace("line 1", "line 3"), error);
+        Assert.StartsWith("demo.txt line 3", error);
+    }
+
+    [Fact]
+    public void A_good_script_is_read_whole() =>
+        Assert.Equal(9, Script.Parse("ok.txt", new[] { "wait 0.5", "frames 3", "down 1 2", "move 3 4", "up 5 6", "drag 1 2 3 4 6", "key escape", "text привет", "quit" }).Script!.CommandCount);
+
+    [Theory]
+    [InlineData("{\"x\":10,\"y\":20,\"width\":540,\"height\":960,\"fullscreen\":true}", true)]
+    [InlineData("{\"x\":10,\"y\":20,\"width\":540,\"height\":960}", true)]
+    [InlineData("{\"x\":\"10\",\"y\":20,\"width\":540,\"height\":960}", false)]
+    [InlineData("{\"x\":10,\"y\":20,\"width\":1e400,\"height\":960}", false)]
+    [InlineData("{\"x\":10,\"y\":20,\"width\":5,\"height\":960}", false)]
+    [InlineData("[1,2]", false)]
+    [InlineData("{\"x\":10", false)]
+    public void A_stored_window_placement_is_used_only_when_it_is_sane(string text, bool usable) =>
+        Assert.Equal(usable, WindowPlacement.Parse(text) != null);
+
+    [Fact]
+    public void Help_and_version_answer_and_a_wrong_option_exits_with_2_and_no_stack_trace()
+    {
+        var help = DesktopProgram.RunWithoutDisplay("--help");
+        Assert.Equal(0, help.ExitCode);
+        Assert.Contains("--windowed WxH", help.Output);
+
+        var version = DesktopProgram.RunWithoutDisplay("--version");
+        Assert.Equal(0, version.ExitCode);
+        Assert.Matches(@"^Concentric \d+\.\d+\.\d+", version.Output);
+
+        var wrong = DesktopProgram.RunWithoutDisplay("--fps", "fast");
+        Assert.Equal(2, wrong.ExitCode);
+        Assert.Contains("--fps needs a whole number", wrong.Errors);
+        Assert.DoesNotContain("   at ", wrong.Errors);
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_says_so_in_one_line_and_fails()
+    {
+        var result = DesktopProgram.RunWithoutDisplay("--gallery", "--data-dir", Path.Combine(Path.GetTempPath(), "concentric-nodisplay"));
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal("Concentric needs a display and found none (DISPLAY is not set).", result.Errors.Trim());
+    }
+
+    [Fact]
+    public void A_display_that_cannot_be_opened_is_reported_instead_of_crashing()
+    {
+        // raylib itself crashes when X11 cannot be reached.
+        var result = DesktopProgram.RunWithDisplay(":987", "--gallery", "--data-dir", Path.Combine(Path.GetTempPath(), "concentric-baddisplay"));
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Equal("Concentric cannot open the display ':987'.", result.Errors.Trim());
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Concentric.Engine;
+using Concentric.WindowTests.Support;
+
+namespace Concentric.WindowTests;
+
+public sealed class GalleryWindowTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "concentric-window-" + Guid.NewGuid().ToString("N"));
+
+    public GalleryWindowTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string In(string name) => Path.Combine(_folder, name);
+
+    private static (byte R, byte G, byte B) Rgb(Color color) =>
+        ((byte)Math.Round(color.R * 255f), (byte)Math.Round(color.G * 255f), (byte)Math.Round(color.B * 255f));
+
+    /// <summary>The colour drawn at a canvas point, found through the letterbox of the screenshot's size.</summary>
+    private static void AssertColorAt(Png png, Vector2 canvasPoint, Color expected, string what)
+    {
+        var letterbox = new Letterbox(new Vector2(1080f, 1920f), new Vector2(png.Width, png.Height));
+        var window = letterbox.ToWindow(canvasPoint);
+        var actual = png[(int)window.X, (int)window.Y];
+        var (r, g, b) = Rgb(expected);
+        var close = Math.Abs(actual.R - r) <= 6 && Math.Abs(actual.G - g) <= 6 && Math.Abs(actual.B - b) <= 6;
+        Assert.True(close, $"{what}: expected {expected.ToHex()} at canvas {canvasPoint} (pixel {(int)window.X},{(int)window.Y}), found #{actual.R:X2}{actual.G:X2}{actual.B:X2}");
+    }
+
+    private static int DistinctColors(Png png)
+    {
+        var colors = new HashSet<int>();
+        for (var y = 0; y < png.Height; y += 3)
+        {
+            for (var x = 0; x < png.Width; x += 3)
+            {
+                var (r, g, b) = png[x, y];
+                colors.Add(r << 16 | g << 8 | b);
+            }
+        }
+
+        return colors.Count;
+    }
+
+    [DisplayFact]
+    public void The_scripted_gallery_draws_its_widgets_moves_the_piece_by_a_drag_and_keeps_the_letterbox_when_resized()
+    {
+        var target = GalleryLayout.TargetCenters[1];
+        File.WriteAllLines(In("script.txt"), new[]
+        {
+            "# let the first frames settle",
+            "frames 10",
+            $"screenshot {In("start.png")}",
+            $"drag {GalleryLayout.PieceHome.X} {GalleryLayout.PieceHome.Y} {target.X + 25} {target.Y - 15} 12",
+            "frames 3",
+            $"screenshot {In("dropped.png")}",
+            "resize 900 700",
+            "frames 10",
+            $"screenshot {In("resized.png")}",
+            "quit",
+        });
+
+        var result = DesktopProgram.RunWindowed("--gallery", "--script", In("script.txt"), "--data-dir", In("data"), "--windowed", "540x960");
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}{Environment.NewLine}{result.Output}{result.Errors}");
+        var start = Png.Load(In("start.png"));
+        Assert.Equal((540, 960), (start.Width, start.Height));
+        Assert.True(DistinctColors(start) > 50, "the first screenshot is nearly blank");
+        AssertColorAt(start, GalleryLayout.PanelProbe(GalleryLayout.LightPanelRect), GalleryLayout.LightPanel, "light panel");
+        AssertColorAt(start, GalleryLayout.PanelProbe(GalleryLayout.DarkPanelRect), GalleryLayout.DarkPanel, "dark panel");
+        AssertColorAt(start, GalleryLayout.RedSquareCenter(GalleryLayout.LightPanelRect), GalleryLayout.Red, "red square on light");
+        AssertColorAt(start, GalleryLayout.RedSquareCenter(GalleryLayout.DarkPanelRect), GalleryLayout.Red, "red square on dark");
+        AssertColorAt(start, new Vector2(540f, 1140f), GalleryLayout.Background, "canvas background");
+        AssertColorAt(start, GalleryLayout.PieceHome, GalleryLayout.Piece, "piece at home");
+        AssertColorAt(start, GalleryLayout.TargetEdgeProbe(1), GalleryLayout.TargetIdle, "target before the drop");
+
+        var dropped = Png.Load(In("dropped.png"));
+        AssertColorAt(dropped, target, GalleryLayout.Piece, "piece seated on the target");
+        AssertColorAt(dropped, GalleryLayout.TargetEdgeProbe(1), GalleryLayout.TargetLit, "lit target");
+        AssertColorAt(dropped, GalleryLayout.TargetEdgeProbe(0), GalleryLayout.TargetIdle, "other target");
+        AssertColorAt(dropped, GalleryLayout.PieceHome, GalleryLayout.DragArea, "where the piece was");
+
+        var resized = Png.Load(In("resized.png"));
+        Assert.Equal((900, 700), (resized.Width, resized.Height));
+        Assert.Equal((0, 0, 0), resized[20, 350]);
+        Assert.Equal((0, 0, 0), resized[880, 350]);
+        AssertColorAt(resized, GalleryLayout.PanelProbe(GalleryLayout.LightPanelRect), GalleryLayout.LightPanel, "light panel after resize");
+        AssertColorAt(resized, GalleryLayout.RedSquareCenter(GalleryLayout.DarkPanelRect), GalleryLayout.Red, "red square after resize");
+        AssertColorAt(resized, target, GalleryLayout.Piece, "piece after resize");
+    }
+
+    [DisplayFact]
+    public void The_game_boots_in_the_window_saves_the_last_frame_and_remembers_the_window()
+    {
+        var data = In("data");
+
+        var result = DesktopProgram.RunWindowed("--frames", "20", "--screenshot", In("last.png"), "--data-dir", data, "--windowed", "600x800", "--seed", "7");
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}{Environment.NewLine}{result.Output}{result.Errors}");
+        var last = Png.Load(In("last.png"));
+        Assert.Equal((600, 800), (last.Width, last.Height));
+        var log = File.ReadAllText(Path.Combine(data, "concentric.log"));
+        Assert.Contains("First frame drawn", log);
+        Assert.DoesNotContain("Failed to find GameLoader", log);
+        Assert.DoesNotContain("[ERROR]", log);
+        Assert.Contains("\"width\":600", File.ReadAllText(Path.Combine(data, "window.json")));
+    }
+}

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+
+namespace Concentric.WindowTests.Support;
+
+/// <summary>Starts the real desktop program built beside the tests, under Xvfb when there is no display.</summary>
+public static class DesktopProgram
+{
+    public static readonly string Dll = Path.Combine(AppContext.BaseDirectory, "Concentric.Desktop.dll");
+
+    public static bool IsCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
+
+    public static bool HasDisplay => OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public static string? XvfbRun => new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
+
+    public static bool CanShowWindows => HasDisplay || XvfbRun != null;
+
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    /// <summary>Runs the program with a window and waits for it to end.</summary>
+    public static Result RunWindowed(params string[] args) => Run(args, withDisplay: true);
+
+    /// <summary>Runs the program with no display at all.</summary>
+    public static Result RunWithoutDisplay(params string[] args) => Run(args, withDisplay: false);
+
+    /// <summary>Runs the program pointed at a given X display.</summary>
+    public static Result RunWithDisplay(string display, params string[] args) => Run(args, withDisplay: false, display);
+
+    private static Result Run(string[] args, bool withDisplay, string? display = null)
+    {
+        var start = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (withDisplay && !HasDisplay)
+        {
+            start.FileName = XvfbRun ?? throw new InvalidOperationException("No display and no xvfb-run to make one.");
+            start.ArgumentList.Add("-a");
+            start.ArgumentList.Add("-s");
+            start.ArgumentList.Add("-screen 0 1280x1024x24");
+            start.ArgumentList.Add("dotnet");
+        }
+        else
+        {
+            start.FileName = "dotnet";
+        }
+
+        start.ArgumentList.Add(Dll);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        if (!withDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+            if (display != null)
+            {
+                start.Environment["DISPLAY"] = display;
+            }
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The program did not end within 90 s.{Environment.NewLine}{output.Result}{errors.Result}");
+        }
+
+        process.WaitForExit();
+        return new Result(process.ExitCode, output.Result, errors.Result);
+    }
+}
