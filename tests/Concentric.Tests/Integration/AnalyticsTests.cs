@@ -143,6 +143,34 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void The_profile_is_a_random_install_id_kept_in_the_store()
+    {
+        var folder = Directory.CreateTempSubdirectory("install-id-");
+        string first;
+        try
+        {
+            string Boot()
+            {
+                using var host = GameHost.Start(options: new HeadlessOptions { DataFolder = folder.FullName });
+                host.RunUntil(() => Analytics.Adapters.Count == 1, 60, "app-metrics destination");
+                return host.Runtime.Platform.Preferences.GetString(PlatformServices.INSTALL_ID_KEY);
+            }
+
+            first = Boot();
+            Assert.Matches("^[0-9a-f]{32}$", first);
+            Assert.Equal(first, Boot());
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+
+        // Another install, another id.
+        using var other = GameHost.Start();
+        Assert.NotEqual(first, other.Runtime.Platform.DeviceId);
+    }
+
+    [Fact]
     public void Exceptions_in_the_log_become_error_reports_and_no_key_or_install_id_is_logged()
     {
         const string SECRET_KEY = "metrics-key-7f3a9";

@@ -77,8 +77,10 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
 
     public static HouseAdNetwork Create(SceneObject parent)
     {
-        var network = new SceneObject(OBJECT_NAME, parent).AddComponent<HouseAdNetwork>();
+        var sceneObject = new SceneObject(OBJECT_NAME, parent);
+        var network = sceneObject.AddComponent<HouseAdNetwork>();
         network.Options = HouseAdOptions.FromSettings(IntegrationSubsystem.Instance?.Settings);
+        sceneObject.AddComponent<HouseAdPresenter>();
         return network;
     }
 

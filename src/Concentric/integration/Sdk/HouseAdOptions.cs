@@ -19,16 +19,24 @@ public sealed class HouseAdOptions
 
     public float DisplaySeconds { get; set; } = 0.1f;
 
-    /// <summary>Overrides set on the command line, applied over the settings file.</summary>
-    public static HouseAdOptions? Override { get; set; }
+    /// <summary>Rates given on the command line; they win over the settings file.</summary>
+    public static float? FillRateOverride { get; set; }
 
-    public static HouseAdOptions FromSettings(IntegrationSettings? settings) => Override ?? new HouseAdOptions
+    public static float? LoadFailureRateOverride { get; set; }
+
+    public static float? DisplayFailureRateOverride { get; set; }
+
+    public static HouseAdOptions FromSettings(IntegrationSettings? settings)
     {
-        FillRate = Clamp(settings?.houseAdFillRate ?? 1f),
-        LoadFailureRate = Clamp(settings?.houseAdLoadFailureRate ?? 0f),
-        DisplayFailureRate = Clamp(settings?.houseAdDisplayFailureRate ?? 0f),
-        RewardedSeconds = float.IsFinite(settings?.houseAdRewardedSeconds ?? 5f) ? Math.Clamp(settings!.houseAdRewardedSeconds, 0f, 60f) : 5f,
-    };
+        var seconds = settings?.houseAdRewardedSeconds ?? 5f;
+        return new HouseAdOptions
+        {
+            FillRate = Clamp(FillRateOverride ?? settings?.houseAdFillRate ?? 1f),
+            LoadFailureRate = Clamp(LoadFailureRateOverride ?? settings?.houseAdLoadFailureRate ?? 0f),
+            DisplayFailureRate = Clamp(DisplayFailureRateOverride ?? settings?.houseAdDisplayFailureRate ?? 0f),
+            RewardedSeconds = float.IsFinite(seconds) ? Math.Clamp(seconds, 0f, 60f) : 5f,
+        };
+    }
 
     private static float Clamp(float rate) => float.IsFinite(rate) ? Math.Clamp(rate, 0f, 1f) : 0f;
 }
