@@ -24,6 +24,9 @@ internal static class CommandLine
           --gallery            show the widget gallery instead of the game
           --frames N           quit after N frames
           --screenshot FILE    save the last drawn frame as PNG when the program quits
+          --ad-fill RATE       share of house-ad requests that are filled, 0 to 1 (default 1)
+          --ad-load-failures RATE     share of ad loads that fail with a network error, 0 to 1
+          --ad-display-failures RATE  share of ad shows that fail to display, 0 to 1
 
         Store commands read and edit the saved data without a window:
           store list                               one key<TAB>type<TAB>value line per key
@@ -124,6 +127,18 @@ internal static class CommandLine
 
                     options = options with { Frames = frames };
                     break;
+                case "--ad-fill":
+                    error = Rate(Value(), name, out var fill);
+                    options = options with { AdFillRate = fill };
+                    break;
+                case "--ad-load-failures":
+                    error = Rate(Value(), name, out var loadFailures);
+                    options = options with { AdLoadFailureRate = loadFailures };
+                    break;
+                case "--ad-display-failures":
+                    error = Rate(Value(), name, out var displayFailures);
+                    options = options with { AdDisplayFailureRate = displayFailures };
+                    break;
                 case "--windowed":
                     var sizeText = Value();
                     if (!TryWindowSize(sizeText, out var width, out var height))
@@ -162,6 +177,16 @@ internal static class CommandLine
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
             && width is >= MIN_WINDOW_SIDE and <= MAX_WINDOW_SIDE
             && height is >= MIN_WINDOW_SIDE and <= MAX_WINDOW_SIDE;
+    }
+
+    private static string? Rate(string? value, string name, out float rate)
+    {
+        if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out rate) && rate is >= 0f and <= 1f)
+        {
+            return null;
+        }
+
+        return $"{name} needs a rate from 0 to 1, such as 0.25, not '{value ?? ""}'";
     }
 
     private static string? Path(string? value, string name, out string? full)

@@ -26,4 +26,11 @@ internal sealed record DesktopOptions
     public long? Frames { get; init; }
 
     public string? ScreenshotFile { get; init; }
+
+    /// <summary>Share of house-ad requests filled, 0 to 1.</summary>
+    public float? AdFillRate { get; init; }
+
+    public float? AdLoadFailureRate { get; init; }
+
+    public float? AdDisplayFailureRate { get; init; }
 }

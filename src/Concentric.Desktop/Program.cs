@@ -1,4 +1,5 @@
 using System.Reflection;
+using Concentric.Integration;
 
 namespace Concentric.Desktop;
 
@@ -56,14 +57,13 @@ public static class Program
             }
         }
 
+        HouseAdOptions.FillRateOverride = options.AdFillRate;
+        HouseAdOptions.LoadFailureRateOverride = options.AdLoadFailureRate;
+        HouseAdOptions.DisplayFailureRateOverride = options.AdDisplayFailureRate;
         return WindowHost.Run(options, script);
     }
 
-    /// <summary>
-    /// Subcommands that do their work without a window, chosen by the first argument. The store
-    /// subcommand joins here.
-    /// </summary>
-    /// <summary>Commands that work on the data without opening a window.</summary>
+    /// <summary>Subcommands that do their work without a window, chosen by the first argument.</summary>
     private static bool TryRunSubcommand(string[] args, out int exitCode)
     {
         if (args.Length > 0 && args[0] == "store")

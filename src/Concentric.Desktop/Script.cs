@@ -12,6 +12,8 @@ namespace Concentric.Desktop;
 /// down X Y | move X Y | up X Y                  click X Y
 /// drag X1 Y1 X2 Y2 [STEPS]                      key NAME (Escape, Enter, A...)
 /// text WORDS...           resize W H            screenshot FILE
+/// ad interstitial|rewarded|banner|hide-banner|click|close
+/// theme light|dark
 /// </code>
 /// </summary>
 internal sealed class Script
@@ -86,6 +88,15 @@ internal sealed class Script
                     commands.Add(new Command(n + 1, verb, new[] { (float)key }, rest));
                     continue;
                 case "text":
+                    commands.Add(new Command(n + 1, verb, Array.Empty<float>(), rest));
+                    continue;
+                case "ad" or "theme":
+                    var choices = DemoCommands.Arguments[verb];
+                    if (!choices.Contains(rest))
+                    {
+                        return (null, $"{where}: '{verb}' takes one of {string.Join(", ", choices)}, not '{rest}'");
+                    }
+
                     commands.Add(new Command(n + 1, verb, Array.Empty<float>(), rest));
                     continue;
                 case "screenshot":
@@ -216,6 +227,9 @@ internal sealed class Script
                     // The shot is of this frame; what follows waits for the next one.
                     host.Screenshot(command.Text);
                     yield return true;
+                    break;
+                case "ad" or "theme":
+                    DemoCommands.Run(command.Verb, command.Text);
                     break;
                 case "quit":
                     host.Quit();

@@ -11,7 +11,7 @@ public class CommandLineTests
         var (options, error) = CommandLine.Parse(new[]
         {
             "--data-dir", "some/dir", "--seed", "42", "--fps=90", "--windowed", "800x600", "--gallery", "--frames", "5",
-            "--screenshot", "out.png",
+            "--screenshot", "out.png", "--ad-fill", "0.5", "--ad-load-failures=0.25", "--ad-display-failures", "1",
         });
 
         Assert.Null(error);
@@ -22,6 +22,7 @@ public class CommandLineTests
         Assert.True(options.Gallery);
         Assert.Equal(5L, options.Frames);
         Assert.Equal(Path.GetFullPath("out.png"), options.ScreenshotFile);
+        Assert.Equal((0.5f, 0.25f, 1f), (options.AdFillRate, options.AdLoadFailureRate, options.AdDisplayFailureRate));
     }
 
     [Theory]
@@ -34,6 +35,9 @@ public class CommandLineTests
     [InlineData("--script", "/no/such/script.txt", "there is no file")]
     [InlineData("--data-dir", "", "--data-dir needs a path")]
     [InlineData("--bogus", "", "unknown option '--bogus'")]
+    [InlineData("--ad-fill", "1.5", "--ad-fill needs a rate from 0 to 1")]
+    [InlineData("--ad-load-failures", "NaN", "--ad-load-failures needs a rate from 0 to 1")]
+    [InlineData("--ad-display-failures", "", "not ''")]
     public void A_wrong_value_gets_a_clear_message(string option, string value, string message)
     {
         var (options, error) = CommandLine.Parse(value.Length == 0 ? new[] { option } : new[] { option, value });
@@ -54,6 +58,8 @@ public class CommandLineTests
     [InlineData("wait soon", "'soon' is not a number")]
     [InlineData("key Launch", "'key' needs a key name")]
     [InlineData("screenshot", "'screenshot' needs a file name")]
+    [InlineData("ad popup", "'ad' takes one of interstitial, rewarded, banner, hide-banner, click, close, not 'popup'")]
+    [InlineData("theme", "'theme' takes one of light, dark")]
     public void A_script_with_a_mistake_names_its_line(string line, string message)
     {
         var (script, error) = Script.Parse("demo.txt", new[] { "# comment", "", line });

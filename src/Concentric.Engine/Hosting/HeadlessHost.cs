@@ -16,7 +16,8 @@ public sealed class HeadlessHost : IDisposable
         DataFolder = Options.DataFolder ?? Path.Combine(Path.GetTempPath(), "concentric-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Clock = new ManualClock(Options.StartUtc);
-        Runtime = new EngineRuntime(new EngineOptions { DataFolder = DataFolder, Seed = Options.Seed, Clock = Clock });
+        Runtime = new EngineRuntime(new EngineOptions { DataFolder = DataFolder, Seed = Options.Seed, Clock = Clock, ContentRoot = Options.ContentRoot });
+        Runtime.Platform.Reachability = Reachability;
         LogCapture = new MemoryLogSink();
         Runtime.Log.AddSink(LogCapture);
         _fileLog = new FileLogSink(Path.Combine(DataFolder, "concentric.log"));
@@ -34,6 +35,9 @@ public sealed class HeadlessHost : IDisposable
     public EngineRuntime Runtime { get; }
 
     public ManualClock Clock { get; }
+
+    /// <summary>The network the game sees: up, with pings answered on the next frame, unless a test says otherwise.</summary>
+    public ScriptedReachability Reachability { get; } = new();
 
     public MemoryLogSink LogCapture { get; }
 

@@ -12,6 +12,9 @@ public sealed class HeadlessOptions
 
     public DateTime StartUtc { get; init; } = new(2026, 1, 15, 12, 0, 0, DateTimeKind.Utc);
 
+    /// <summary>A content folder in place of the one beside the program.</summary>
+    public string? ContentRoot { get; init; }
+
     /// <summary>Also write the log to the console, for a test being debugged.</summary>
     public bool EchoLog { get; init; }
 }

@@ -3,6 +3,9 @@ namespace Concentric.Engine;
 /// <summary>What the host platform supplies to the game, each behind an interface.</summary>
 public sealed class PlatformServices
 {
+    /// <summary>The store key of the install's identifier.</summary>
+    public const string INSTALL_ID_KEY = "install_id";
+
     private IPreferenceStore? _preferences;
 
     public PlatformServices(string dataFolder)
@@ -15,6 +18,28 @@ public sealed class PlatformServices
 
     /// <summary>Where sound goes; silent until a host opens a device.</summary>
     public IAudioBackend Audio { get; set; } = new SilentAudioBackend();
+
+    public IReachability Reachability { get; set; } = new SystemReachability();
+
+    /// <summary>
+    /// The install's identifier: random, made on first use and kept in the store; never taken from the
+    /// hardware.
+    /// </summary>
+    public string DeviceId
+    {
+        get
+        {
+            var stored = Preferences.GetString(INSTALL_ID_KEY, "");
+            if (stored.Length == 32 && stored.All(char.IsAsciiHexDigitLower))
+            {
+                return stored;
+            }
+
+            var id = Guid.NewGuid().ToString("N");
+            Preferences.SetString(INSTALL_ID_KEY, id);
+            return id;
+        }
+    }
 
     /// <summary>The preference store; a file in <see cref="DataFolder"/> unless a host puts another in place.</summary>
     public IPreferenceStore Preferences

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Concentric.Engine;
+using Concentric.Integration;
 using Concentric.UI;
 
 namespace Concentric.Core;
@@ -236,6 +237,7 @@ public sealed class App : Component, INotificationDispatcher
             return;
         }
 
+        IntegrationSubsystem.Instance.AnalyticsService.RunInstant();
         GameRoot = loader.Load();
     }
 

@@ -1,10 +1,11 @@
 using Concentric.Content;
 using Concentric.Engine;
+using Concentric.Integration;
 using Concentric.UI;
 
 namespace Concentric.Core;
 
-/// <summary>What the program runs before the first scene: the content, then the application root.</summary>
+/// <summary>What the program runs before the first scene: the content, the integration root, then the application root.</summary>
 public static class GameStartup
 {
     public static void Boot(EngineRuntime runtime) => Boot(runtime, Scenes.PRELOADER);
@@ -14,6 +15,7 @@ public static class GameStartup
     {
         ContentCatalog.Register(runtime);
         runtime.Scenes.OpenInitial(initialScene);
+        IntegrationSubsystem.Initialize();
         App.Initialize();
     }
 }

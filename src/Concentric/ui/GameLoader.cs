@@ -1,11 +1,13 @@
 using System.Collections;
 using Concentric.Core;
 using Concentric.Engine;
+using Concentric.Integration;
 
 namespace Concentric.UI;
 
 /// <summary>
-/// The start-up loader: builds the persistent game container, loads the game scene and removes itself.
+/// The start-up loader: builds the persistent game container, starts the ads, loads the game scene and
+/// removes itself.
 /// </summary>
 public class GameLoader : DIBehaviour
 {
@@ -25,6 +27,7 @@ public class GameLoader : DIBehaviour
 
     private IEnumerator LoadGameScene()
     {
+        IntegrationSubsystem.Instance.AdsService.RunServiceManual();
         yield return Runtime.Scenes.LoadSceneAsync(Scenes.GAME);
         Runtime.Destroy(SceneObject);
     }

@@ -1,0 +1,6 @@
+namespace Concentric.Integration;
+
+public interface IAppTrackingTransparency
+{
+    void RequestTrackingAuthorization(TrackingAuthorizationDelegate callback, bool forceShow);
+}

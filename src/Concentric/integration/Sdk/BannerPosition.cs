@@ -1,0 +1,7 @@
+namespace Concentric.Integration;
+
+public enum BannerPosition
+{
+    TopCenter = 0,
+    BottomCenter = 1,
+}

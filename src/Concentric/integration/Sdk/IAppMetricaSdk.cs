@@ -1,0 +1,24 @@
+namespace Concentric.Integration;
+
+/// <summary>The app-metrics SDK as the game uses it.</summary>
+public interface IAppMetricaSdk
+{
+    bool IsActivated { get; }
+
+    void Activate(AppMetricaConfig config);
+
+    void ReportEvent(string eventName, IReadOnlyDictionary<string, object> parameters);
+
+    void SendEventsBuffer();
+
+    void SetUserProfileID(string id);
+
+    void ResumeSession();
+
+    void PauseSession();
+
+    void ReportError(string groupIdentifier, string condition, string? stackTrace);
+
+    /// <summary>Runs the SDK's own sending schedule; called once per frame.</summary>
+    void Tick();
+}

@@ -1,0 +1,3 @@
+namespace Concentric.Integration;
+
+public delegate void TrackingAuthorizationDelegate(TrackingAuthorizationStatus status);

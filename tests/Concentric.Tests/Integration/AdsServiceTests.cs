@@ -1,0 +1,129 @@
+using Concentric.Integration;
+
+namespace Concentric.Tests.Integration;
+
+public class AdsServiceTests
+{
+    // Steps: "@T" runs to game second T; "I", "Ix" (ignoring the cooldown) and "R" ask for an
+    // interstitial or a rewarded ad and expect "+" shown or "-" refused; "close" closes the ad on
+    // screen; "offline" takes the network down and waits for the status to follow.
+    [Theory]
+    [InlineData("first interstitial delay", "@30 I- @61 I+")]
+    [InlineData("ignoring the cooldown does not lift the first delay", "@30 Ix-")]
+    [InlineData("cooldown after an interstitial", "@61 I+ @62 close @121 I- @122.5 I+")]
+    [InlineData("ignoring the cooldown", "@61 I+ @62 close @100 Ix+")]
+    [InlineData("cooldown after a rewarded ad", "@61 R+ @62 close @100 I- @122.5 I+")]
+    [InlineData("an ad on screen answers true", "@61 I+ @61.5 R+ @61.5 Ix+ @62 close @62.5 R+")]
+    [InlineData("rewarded needs the internet", "offline @61 R-")]
+    [InlineData("rewarded ads are not paced", "@5 R+ @6 close @8 R+")]
+    public void Interstitials_are_paced_and_rewarded_ads_need_a_connection(string name, string script)
+    {
+        using var fixture = new AdsFixture();
+        foreach (var step in script.Split(' '))
+        {
+            switch (step)
+            {
+                case ['@', .. var time]:
+                    fixture.AdvanceTo(double.Parse(time, System.Globalization.CultureInfo.InvariantCulture));
+                    break;
+                case "close":
+                    fixture.Network.CloseAd();
+                    fixture.Host.Step();
+                    break;
+                case "offline":
+                    fixture.Host.Reachability.IsNetworkAvailable = false;
+                    fixture.Host.RunUntil(() => !InternetStatusService.Instance!.IsConnectedToInternet, 60, "offline");
+                    break;
+                default:
+                    var rewarded = step[0] == 'R';
+                    var ignoreTimeout = step.Contains('x');
+                    var shown = fixture.Ads.ShowVideo(rewarded, "test", null, ignoreTimeout);
+                    Assert.True(shown == (step[^1] == '+'), $"{name}: '{step}' at {fixture.Host.Runtime.Time.GameTime:0.0}s gave {shown}");
+                    break;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_refused_interstitial_logs_the_six_part_reason()
+    {
+        using var fixture = new AdsFixture();
+        fixture.AdvanceTo(30);
+        Assert.False(fixture.Ads.ShowVideo(false, "game_over", null, false));
+        Assert.Equal(
+            "[ADS] -> Fail: INTERSTITIAL CAN'T BE SHOWN: \nTimeOut: True \nIgnore timeout: False \nTimeout <= 0 : True \nAd Show: True \nFirst Interstitial: False",
+            fixture.LastLog("[ADS] -> Fail"));
+    }
+
+    [Fact]
+    public void An_ad_on_screen_keeps_its_placement_and_reward_and_a_click_leaves_it_playing()
+    {
+        using var fixture = new AdsFixture();
+        var watches = new List<string>();
+        fixture.Ads.OnVideoAdsWatch += (type, placement, result, priority) => watches.Add($"{type}/{placement}/{result}/{priority}");
+        var rewards = new List<string>();
+        fixture.AdvanceTo(61);
+        Assert.True(fixture.Ads.ShowVideo(true, "get_booster", () => rewards.Add("first"), false));
+        Assert.True(fixture.Ads.ShowVideo(true, "congrats", () => rewards.Add("second"), false));
+
+        fixture.Network.ClickAd();
+        Assert.True(fixture.Ads.IsVideoPlaying);
+        Assert.True(fixture.Ads.ShowVideo(false, "game_over", null, true));
+        fixture.AdvanceTo(67);
+        fixture.Network.CloseAd();
+
+        Assert.Equal(new[] { "first" }, rewards);
+        Assert.Equal(new[] { "rewarded/get_booster/clicked/3", "rewarded/get_booster/watched/1" }, watches);
+        Assert.False(fixture.Ads.IsVideoPlaying);
+    }
+
+    [Fact]
+    public void A_rewarded_ad_closed_early_is_canceled_without_reward()
+    {
+        using var fixture = new AdsFixture();
+        var watches = new List<string>();
+        fixture.Ads.OnVideoAdsWatch += (type, placement, result, priority) => watches.Add(result);
+        var rewarded = false;
+        Assert.True(fixture.Ads.ShowVideo(true, "congrats", () => rewarded = true, false));
+        fixture.Host.AdvanceTime(2);
+        Assert.InRange(fixture.Network.RewardRemainingSeconds, 2.9f, 3.1f);
+        fixture.Network.CloseAd();
+        Assert.False(rewarded);
+        Assert.Equal(new[] { AdsService.CANCELED }, watches);
+        fixture.Host.RunUntil(fixture.Ads.IsRewardVideoReady, 30, "the next rewarded ad loads");
+    }
+
+    [Fact]
+    public void While_interstitial_loads_fail_the_rewarded_ad_and_banner_wait_and_the_load_retries_every_three_seconds()
+    {
+        using var fixture = new AdsFixture(host => host.Runtime.Resources.SetText("IntegrationSettings",
+            """{ "InterstitialAdUnitId": "i", "RewardedAdUnitId": "r", "BannerAdUnitId": "b", "houseAdLoadFailureRate": 1 }"""), waitForAds: false);
+        fixture.AdvanceTo(20);
+        var failures = fixture.Host.LogCapture.Entries.Where(e => e.Message.StartsWith("[ADS] -> Interstitial Ad Load Failed: -1000", StringComparison.Ordinal)).ToList();
+        Assert.InRange(failures.Count, 5, 7);
+        var gaps = failures.Zip(failures.Skip(1), (a, b) => (b.Frame - a.Frame) / 10.0).ToList();
+        Assert.All(gaps, gap => Assert.InRange(gap, 3.3, 4.3));
+        Assert.Equal(failures.Count, fixture.Network.LoadRequests);
+        Assert.False(fixture.Network.IsRewardedAdReady("r"));
+    }
+
+    [Fact]
+    public void Start_up_asks_tracking_then_starts_attribution_and_the_sdk_with_consent_and_shows_the_banner_later()
+    {
+        using var fixture = new AdsFixture();
+        var log = fixture.Host.LogCapture.Messages().ToList();
+        int Index(string text) => log.FindIndex(m => m.Contains(text, StringComparison.Ordinal));
+        Assert.True(Index("[ANALYTICS] -> Add AppMetrica Launcher") < Index("[ANALYTICS] -> Add AppsFlyer Launcher"));
+        Assert.True(Index("[ANALYTICS] -> Add AppsFlyer Launcher delayed") < Index("[ADS] -> OnSdkInitializedEvent"));
+        Assert.True(Index("[ADS] -> OnInterstitialLoadedEvent") > Index("[ADS] -> OnSdkInitializedEvent"));
+        Assert.True(fixture.Network.HasUserConsent);
+        Assert.False(fixture.Network.IsBannerVisible);
+
+        var bannerLoadedAt = fixture.Host.Runtime.Time.GameTime;
+        fixture.Host.RunUntil(() => fixture.Network.IsBannerVisible, 400, "banner shown");
+        Assert.InRange(fixture.Host.Runtime.Time.GameTime - bannerLoadedAt, 18f, 21.5f);
+        fixture.Ads.HideBanner();
+        Assert.False(fixture.Network.IsBannerVisible);
+        Assert.Equal("[ADS] -> Hide Banner", fixture.Host.LogCapture.Messages().Last());
+    }
+}

@@ -1,0 +1,198 @@
+using System.Text.Json;
+using Concentric.Engine;
+using Concentric.Engine.Hosting;
+using Concentric.Game;
+using Concentric.Integration;
+using Concentric.Tests.Support;
+
+namespace Concentric.Tests.Integration;
+
+public class AnalyticsTests
+{
+    private static HeadlessHost StartWithAttribution()
+    {
+        var host = GameHost.Start(options: new HeadlessOptions { FrameSeconds = 0.1 });
+        host.RunUntil(() => Analytics.Adapters.Count == 2, 100, "both destinations");
+        host.Step(20);
+        return host;
+    }
+
+    private static AnalyticsService Analytics => (AnalyticsService)IntegrationSubsystem.Instance.AnalyticsService;
+
+    private static List<JsonElement> Lines(HeadlessHost host, string file)
+    {
+        var path = Path.Combine(host.DataFolder, "analytics", file);
+        return File.Exists(path)
+            ? File.ReadAllLines(path).Select(line => JsonDocument.Parse(line).RootElement).ToList()
+            : new List<JsonElement>();
+    }
+
+    private static List<JsonElement> Events(HeadlessHost host, string file, string name) =>
+        Lines(host, file).Where(line => line.GetProperty("event").GetString() == name).ToList();
+
+    [Theory]
+    [InlineData("click then close within the second", "0:clicked:3 0.5:watched:1", "clicked")]
+    [InlineData("close more than a second after the click", "0:clicked:3 1.5:watched:1", "clicked watched")]
+    [InlineData("two equal reports", "0:watched:1 0.5:canceled:1", "watched")]
+    [InlineData("a weaker report after a stronger one", "0:watched:1 0.2:clicked:3 0.4:canceled:1", "clicked")]
+    public void Watch_reports_within_a_second_keep_the_most_telling_one(string name, string script, string expected)
+    {
+        using var host = StartWithAttribution();
+        var start = host.Runtime.Time.GameTime;
+        foreach (var report in script.Split(' ').Select(r => r.Split(':')))
+        {
+            host.AdvanceTime(start + float.Parse(report[0], System.Globalization.CultureInfo.InvariantCulture) - host.Runtime.Time.GameTime);
+            Analytics.VideoAdsWatch(AdsService.INTERSTITIAL, "game_over", report[1], int.Parse(report[2], System.Globalization.CultureInfo.InvariantCulture), AnalyticType.All);
+        }
+
+        host.AdvanceTime(2);
+        AppMetricaExt.Instance.SendEventsBuffer();
+        var results = Events(host, LocalAppMetricaSdk.FILE_NAME, AnalyticsEvents.VIDEO_ADS_WATCH)
+            .Select(e => e.GetProperty("params").GetProperty("result").GetProperty("value").GetString());
+        Assert.True(string.Join(" ", results) == expected, name);
+    }
+
+    [Fact]
+    public void A_banner_report_goes_at_once_and_leaves_the_pending_report_alone()
+    {
+        using var host = StartWithAttribution();
+        Analytics.VideoAdsWatch(AdsService.REWARDED, "congrats", AdsService.WATCHED, 1, AnalyticType.All);
+        Analytics.VideoAdsWatch(AdsService.BANNER, "", AdsService.CLICKED, 3, AnalyticType.All);
+        AppMetricaExt.Instance.SendEventsBuffer();
+        Assert.Equal(new[] { "banner" }, Events(host, LocalAppMetricaSdk.FILE_NAME, AnalyticsEvents.VIDEO_ADS_WATCH)
+            .Select(e => e.GetProperty("params").GetProperty("ad_type").GetProperty("value").GetString()));
+        host.AdvanceTime(1.2);
+        AppMetricaExt.Instance.SendEventsBuffer();
+        Assert.Equal(2, Events(host, LocalAppMetricaSdk.FILE_NAME, AnalyticsEvents.VIDEO_ADS_WATCH).Count);
+        Assert.Contains("[ANALYTICS] -> sent VideoAdsWatch - ad_type: rewarded, placement: congrats, result: watched, analyticType: All", host.LogCapture.Messages());
+    }
+
+    [Fact]
+    public void Level_and_stage_durations_count_whole_seconds_once()
+    {
+        using var host = StartWithAttribution();
+        var level = new LevelInfo { LevelNumber = 3, LevelCount = 7 };
+        var stage = new StageInfo { StageNumber = 12 };
+        Analytics.LevelFinish(level, "classic", "lose", 10, 0, AnalyticType.AppMetrica);
+        Analytics.LevelStart(level, "classic", AnalyticType.AppMetrica);
+        Analytics.StageStart(level, stage, AnalyticType.AppMetrica);
+        host.AdvanceTime(4.25);
+        Analytics.StageFinish(level, stage, "", 1, 0, AnalyticType.AppMetrica);
+        host.AdvanceTime(3);
+        Analytics.LevelFinish(level, "classic", "lose", 10, 0, AnalyticType.AppMetrica);
+        Analytics.LevelFinish(level, "classic", "lose", 10, 0, AnalyticType.AppMetrica);
+        Analytics.StageFinish(level, stage, "", 1, 0, AnalyticType.AppMetrica);
+
+        int Time(JsonElement e) => e.GetProperty("params").GetProperty("time").GetProperty("value").GetInt32();
+        Assert.Equal(new[] { -1, 7, -1 }, Events(host, LocalAppMetricaSdk.FILE_NAME, AnalyticsEvents.LEVEL_FINISH).Select(Time));
+        Assert.Equal(new[] { 4, -1 }, Events(host, LocalAppMetricaSdk.FILE_NAME, AnalyticsEvents.STAGE_FINISH).Select(Time));
+        Assert.Contains(
+            "[ANALYTICS] -> LevelFinish - level_info: LevelNumber: 3, LevelName: , LevelCount: 7, LevelDiff: , LevelLoop: 0, LevelRandom: False, LevelType: , game_mode: classic, result: lose, time: 7, progress: 10, continue: 0, analyticType: AppMetrica",
+            host.LogCapture.Messages());
+        var levelKeys = Events(host, LocalAppMetricaSdk.FILE_NAME, AnalyticsEvents.LEVEL_START).Single().GetProperty("params").EnumerateObject().Select(p => p.Name);
+        Assert.Equal(new[] { "level_number", "level_name", "level_count", "level_diff", "level_loop", "level_random", "level_type", "game_mode" }, levelKeys);
+    }
+
+    [Fact]
+    public void Each_file_holds_exactly_what_was_routed_to_its_destination()
+    {
+        using var host = GameHost.Start(options: new HeadlessOptions { FrameSeconds = 0.1 });
+        host.RunUntil(() => Analytics.Adapters.Count == 1, 100, "app-metrics destination");
+        // Before the attribution destination exists, a payment reaches only app-metrics.
+        Analytics.PaymentSucceed("early", "EUR", 1.5f, "consumable", AnalyticType.All);
+        host.RunUntil(() => Analytics.Adapters.Count == 2, 100, "attribution destination");
+
+        Analytics.PaymentSucceed("gems", "USD", 2.99f, "consumable", AnalyticType.All);
+        Analytics.CustomEvent("pop_up", new Dictionary<string, object> { ["pop_up_id"] = "gdpr", ["level"] = 3 }, false, AnalyticType.AppMetrica);
+        Analytics.CustomEvent("both", new Dictionary<string, object> { ["flag"] = true, ["ratio"] = 0.5f }, true, AnalyticType.All);
+        Analytics.Technical("05_Startup", false, AnalyticType.AppsFlyer);
+        Analytics.RateUs("settings", 5, AnalyticType.None);
+        host.Step();
+        AppMetricaExt.Instance.SendEventsBuffer();
+
+        Assert.Equal(new[] { "af_purchase", "both" }, Lines(host, LocalAppsFlyerSdk.FILE_NAME).Select(e => e.GetProperty("event").GetString()));
+        var purchase = Lines(host, LocalAppsFlyerSdk.FILE_NAME)[0].GetProperty("params");
+        Assert.Equal("2.99", purchase.GetProperty("af_revenue").GetProperty("value").GetString());
+        Assert.Equal("1", purchase.GetProperty("af_quantity").GetProperty("value").GetString());
+        Assert.Equal("True", Lines(host, LocalAppsFlyerSdk.FILE_NAME)[1].GetProperty("params").GetProperty("flag").GetProperty("value").GetString());
+
+        var metrics = Lines(host, LocalAppMetricaSdk.FILE_NAME).Select(e => e.GetProperty("event").GetString()).Where(n => n != "technical").ToList();
+        Assert.Equal(new[] { "payment_succeed", "payment_succeed", "pop_up", "both" }, metrics);
+        var popUp = Events(host, LocalAppMetricaSdk.FILE_NAME, "pop_up").Single().GetProperty("params");
+        Assert.Equal("int", popUp.GetProperty("level").GetProperty("kind").GetString());
+        Assert.True(Events(host, LocalAppMetricaSdk.FILE_NAME, "both").Single().GetProperty("session").GetInt32() >= 1);
+    }
+
+    [Fact]
+    public void At_once_events_are_on_disk_when_the_call_returns_and_others_wait_for_the_schedule()
+    {
+        using var host = StartWithAttribution();
+        var before = Lines(host, LocalAppMetricaSdk.FILE_NAME).Count;
+        Analytics.CustomEvent("settings", new Dictionary<string, object> { ["action"] = "close" }, false, AnalyticType.AppMetrica);
+        Assert.Equal(before, Lines(host, LocalAppMetricaSdk.FILE_NAME).Count);
+        Analytics.Technical("06_StartGameMainMenu", true, AnalyticType.All);
+        Assert.Equal(new[] { "settings", "technical" }, Lines(host, LocalAppMetricaSdk.FILE_NAME).Skip(before).Select(e => e.GetProperty("event").GetString()));
+
+        Analytics.LevelUp(2, AnalyticType.All);
+        host.AdvanceTime(LocalAppMetricaSdk.DISPATCH_PERIOD_SECONDS + 1);
+        Assert.Equal("level_up", Lines(host, LocalAppMetricaSdk.FILE_NAME).Last().GetProperty("event").GetString());
+
+        Analytics.LevelUp(3, AnalyticType.All);
+        host.Runtime.SetApplicationPaused(true);
+        Assert.Equal(3, Lines(host, LocalAppMetricaSdk.FILE_NAME).Last().GetProperty("params").GetProperty("level").GetProperty("value").GetInt32());
+    }
+
+    [Fact]
+    public void The_profile_is_a_random_install_id_kept_in_the_store()
+    {
+        var folder = Directory.CreateTempSubdirectory("install-id-");
+        string first;
+        try
+        {
+            string Boot()
+            {
+                using var host = GameHost.Start(options: new HeadlessOptions { DataFolder = folder.FullName });
+                host.RunUntil(() => Analytics.Adapters.Count == 1, 60, "app-metrics destination");
+                return host.Runtime.Platform.Preferences.GetString(PlatformServices.INSTALL_ID_KEY);
+            }
+
+            first = Boot();
+            Assert.Matches("^[0-9a-f]{32}$", first);
+            Assert.Equal(first, Boot());
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+
+        // Another install, another id.
+        using var other = GameHost.Start();
+        Assert.NotEqual(first, other.Runtime.Platform.DeviceId);
+    }
+
+    [Fact]
+    public void Exceptions_in_the_log_become_error_reports_and_no_key_or_install_id_is_logged()
+    {
+        const string SECRET_KEY = "metrics-key-7f3a9";
+        const string SECRET_DEV = "dev-key-c41d2";
+        const string SECRET_AD = "ad-sdk-key-93be1";
+        var settings = $$"""
+            { "appMetricaApiKey": "{{SECRET_KEY}}", "appsFlyerDevKey": "{{SECRET_DEV}}", "appsFlyerAppId": "app-id-5521",
+              "adSdkKey": "{{SECRET_AD}}", "InterstitialAdUnitId": "i", "RewardedAdUnitId": "r", "BannerAdUnitId": "b" }
+            """;
+        using var host = GameHost.Start(h => h.Runtime.Resources.SetText("IntegrationSettings", settings), options: new HeadlessOptions { FrameSeconds = 0.1 });
+        host.RunUntil(() => Analytics.Adapters.Count == 2, 100, "both destinations");
+        host.Step(30);
+        Log.Exception(new InvalidOperationException("board exploded"), "Drop");
+        var error = Events(host, LocalAppMetricaSdk.FILE_NAME, "error").Single().GetProperty("params");
+        Assert.Equal("Drop: InvalidOperationException: board exploded", error.GetProperty("group").GetProperty("value").GetString());
+
+        var everything = string.Join("\n", host.LogCapture.Messages()) + File.ReadAllText(Path.Combine(host.DataFolder, "concentric.log"));
+        foreach (var secret in new[] { SECRET_KEY, SECRET_DEV, SECRET_AD, "app-id-5521", host.Runtime.Platform.DeviceId })
+        {
+            Assert.DoesNotContain(secret, everything);
+        }
+
+        Assert.Equal(host.Runtime.Platform.DeviceId, Events(host, LocalAppMetricaSdk.FILE_NAME, "error").Single().GetProperty("profile").GetString());
+    }
+}

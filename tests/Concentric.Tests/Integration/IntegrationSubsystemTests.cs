@@ -1,0 +1,109 @@
+using Concentric.Engine;
+using Concentric.Engine.Hosting;
+using Concentric.Integration;
+using Concentric.Tests.Support;
+
+namespace Concentric.Tests.Integration;
+
+public class IntegrationSubsystemTests
+{
+    [Fact]
+    public void Without_the_settings_resource_start_up_stops_with_the_exact_error()
+    {
+        var empty = Directory.CreateTempSubdirectory("no-content-");
+        try
+        {
+            var error = Assert.Throws<InvalidOperationException>(() => GameHost.Start(options: new HeadlessOptions { ContentRoot = empty.FullName }));
+            Assert.Equal(IntegrationSubsystem.MISSING_SETTINGS_MESSAGE, error.Message);
+        }
+        finally
+        {
+            empty.Delete(recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 1, true, 2)]
+    [InlineData(false, 1, false, 1)]
+    [InlineData(true, -1, false, 32)]
+    public void The_connection_status_follows_the_device_network_and_the_ping(bool network, int pingFrames, bool expected, int frames)
+    {
+        using var host = GameHost.Start(h =>
+        {
+            h.Reachability.IsNetworkAvailable = network;
+            h.Reachability.PingAnswerFrames = pingFrames;
+        }, options: new HeadlessOptions { FrameSeconds = 0.1 });
+        var status = InternetStatusService.Instance!;
+        var changes = new List<bool>();
+        status.OnConnectionStatusChange += changes.Add;
+        status.IsConnectedToInternet = !expected;
+        changes.Clear();
+
+        host.Step(frames);
+        Assert.Equal(expected, status.IsConnectedToInternet);
+        Assert.Equal(new[] { expected }, changes);
+        Assert.Equal(new[] { "127.0.0.1" }, host.Reachability.PingedAddresses.Distinct());
+
+        // Equal results after that change nothing and log nothing.
+        var logged = host.LogCapture.Messages().Count(m => m.StartsWith("Connection Status Changed", StringComparison.Ordinal));
+        host.AdvanceTime(10);
+        Assert.Single(changes);
+        Assert.Equal(logged, host.LogCapture.Messages().Count(m => m.StartsWith("Connection Status Changed", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_ping_address_beyond_this_machine_is_refused()
+    {
+        using var host = GameHost.Start(h => h.Runtime.Resources.SetText("IntegrationSettings", """{ "pingAddress": "8.8.8.8" }"""));
+        host.Step(3);
+        Assert.Equal("127.0.0.1", InternetStatusService.Instance!.pingAddress);
+        Assert.DoesNotContain("8.8.8.8", host.Reachability.PingedAddresses);
+        Assert.True(host.LogCapture.Contains("is not a loopback address", LogLevel.Warning));
+        Assert.Throws<ArgumentException>(() => new SystemReachability().StartPing("10.0.0.1"));
+    }
+
+    [Fact]
+    public void A_second_status_service_replaces_the_first()
+    {
+        using var host = GameHost.Start();
+        var first = InternetStatusService.Instance!;
+        var second = IntegrationSubsystem.Instance.SceneObject.AddComponent<InternetStatusService>();
+        host.Step();
+        Assert.Same(second, InternetStatusService.Instance);
+        Assert.True(first.IsDestroyed);
+        Assert.True(host.LogCapture.Contains("InternetStatus already existed!", LogLevel.Error));
+    }
+
+    [Fact]
+    public async Task Tracking_authorization_answers_inside_the_call()
+    {
+        var answers = new List<TrackingAuthorizationStatus>();
+        AppTrackingTransparency.RequestTrackingAuthorization(answers.Add, forceShow: true);
+        Assert.Equal(new[] { TrackingAuthorizationStatus.NotDetermined }, answers);
+        var pending = AppTrackingTransparency.RequestTrackingAuthorizationAsync(false);
+        Assert.True(pending.IsCompleted);
+        Assert.Equal(TrackingAuthorizationStatus.NotDetermined, await pending);
+    }
+
+    [Theory]
+    [InlineData(null, "status")]
+    [InlineData("Sometimes", "status")]
+    [InlineData("7", "status")]
+    public void A_native_answer_must_name_a_status(string? status, string parameter)
+    {
+        using var host = new HeadlessHost();
+        var behaviour = new SceneObject("att").AddComponent<AppTrackingTransparencyBehaviour>();
+        behaviour.SetCallback(_ => { });
+        Assert.Equal(parameter, Assert.ThrowsAny<ArgumentException>(() => behaviour.OnTrackingAuthorizationStatusReceived(status)).ParamName);
+
+        var unset = new SceneObject("unset").AddComponent<AppTrackingTransparencyBehaviour>();
+        Assert.Equal("_callback", Assert.Throws<ArgumentNullException>(() => unset.OnTrackingAuthorizationStatusReceived("Denied")).ParamName);
+
+        TrackingAuthorizationStatus? received = null;
+        behaviour.SetCallback(s => received = s);
+        behaviour.OnTrackingAuthorizationStatusReceived("Authorized");
+        host.Step();
+        Assert.Equal(TrackingAuthorizationStatus.Authorized, received);
+        Assert.True(behaviour.IsDestroyed);
+    }
+}
