@@ -1,4 +1,3 @@
-using System.Globalization;
 
 namespace Concentric.Engine;
 
@@ -189,7 +188,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         var mainExisted = mainProblem != null;
         if (mainExisted)
         {
-            var copy = MoveAside(FilePath);
+            var copy = DamagedText.MoveAside(Folder, FilePath);
             Log.Warning($"The preference file '{FilePath}' cannot be read: {mainProblem}. "
                 + (copy != null ? $"It was moved to '{copy}'." : "It could not be moved aside."));
         }
@@ -251,30 +250,6 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
 
         return values;
-    }
-
-    /// <summary>Moves a bad file into damaged/, byte for byte, so that the next save cannot overwrite it.</summary>
-    private string? MoveAside(string path)
-    {
-        try
-        {
-            var folder = Path.Combine(Folder, DamagedText.FOLDER_NAME);
-            Directory.CreateDirectory(folder);
-            var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
-            var target = Path.Combine(folder, $"{Path.GetFileName(path)}-{stamp}");
-            for (var n = 1; File.Exists(target); n++)
-            {
-                target = Path.Combine(folder, $"{Path.GetFileName(path)}-{stamp}-{n}");
-            }
-
-            File.Move(path, target);
-            return target;
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"'{path}' could not be moved aside: {exception.Message}");
-            return null;
-        }
     }
 
     private static void TryDelete(string path)

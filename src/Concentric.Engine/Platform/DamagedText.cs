@@ -15,16 +15,7 @@ public static class DamagedText
     {
         try
         {
-            var folder = Path.Combine(dataFolder, FOLDER_NAME);
-            Directory.CreateDirectory(folder);
-            var safe = string.Concat(source.Select(c => char.IsLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_'));
-            var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
-            var path = Path.Combine(folder, $"{safe}-{stamp}.txt");
-            for (var n = 1; File.Exists(path); n++)
-            {
-                path = Path.Combine(folder, $"{safe}-{stamp}-{n}.txt");
-            }
-
+            var path = NewPath(dataFolder, source, ".txt");
             File.WriteAllText(path, text);
             return path;
         }
@@ -33,5 +24,37 @@ public static class DamagedText
             Log.Warning($"A copy of the damaged '{source}' could not be kept: {exception.Message}");
             return null;
         }
+    }
+
+    /// <summary>Moves a file into damaged/ byte for byte, so that nothing can overwrite it; returns its new path, or none.</summary>
+    public static string? MoveAside(string dataFolder, string file)
+    {
+        try
+        {
+            var path = NewPath(dataFolder, Path.GetFileName(file), "");
+            File.Move(file, path);
+            return path;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"'{file}' could not be moved aside: {exception.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>A path in damaged/ that is not taken yet, named after the source and the time.</summary>
+    private static string NewPath(string dataFolder, string source, string extension)
+    {
+        var folder = Path.Combine(dataFolder, FOLDER_NAME);
+        Directory.CreateDirectory(folder);
+        var safe = string.Concat(source.Select(c => char.IsLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_'));
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
+        var path = Path.Combine(folder, $"{safe}-{stamp}{extension}");
+        for (var n = 1; File.Exists(path); n++)
+        {
+            path = Path.Combine(folder, $"{safe}-{stamp}-{n}{extension}");
+        }
+
+        return path;
     }
 }
