@@ -15,7 +15,7 @@ public sealed class AdsFixture : IDisposable
         Network = (HouseAdNetwork)Ads.Network;
         if (waitForAds)
         {
-            Host.RunUntil(() => Ads.IsInterstitialVideoReady() && Ads.IsRewardVideoReady() && Network.LoadRequests >= 3, 100, "ads loaded");
+            Host.RunUntil(() => Ads.IsInterstitialVideoReady() && Ads.IsRewardVideoReady() && Network.LoadRequests.Count >= 3, 100, "ads loaded");
         }
     }
 

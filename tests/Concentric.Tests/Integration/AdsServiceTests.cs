@@ -45,6 +45,24 @@ public class AdsServiceTests
     }
 
     [Fact]
+    public void A_display_failure_clears_the_playing_flag_and_loads_again_without_reward_or_report()
+    {
+        using var fixture = new AdsFixture();
+        fixture.Network.Options.DisplayFailureRate = 1f;
+        var watches = 0;
+        fixture.Ads.OnVideoAdsWatch += (_, _, _, _) => watches++;
+        var rewarded = false;
+        Assert.True(fixture.Ads.ShowVideo(true, "get_booster", () => rewarded = true, false));
+        Assert.True(fixture.Ads.IsVideoPlaying);
+        fixture.Host.RunUntil(() => !fixture.Ads.IsVideoPlaying, 10, "the display failure arrives");
+        Assert.Null(fixture.Network.Showing);
+        Assert.Equal("house-rewarded", fixture.Network.LoadRequests[^1]);
+        fixture.Host.AdvanceTime(8);
+        Assert.False(rewarded);
+        Assert.Equal(0, watches);
+    }
+
+    [Fact]
     public void A_refused_interstitial_logs_the_six_part_reason()
     {
         using var fixture = new AdsFixture();
@@ -103,7 +121,7 @@ public class AdsServiceTests
         Assert.InRange(failures.Count, 5, 7);
         var gaps = failures.Zip(failures.Skip(1), (a, b) => (b.Frame - a.Frame) / 10.0).ToList();
         Assert.All(gaps, gap => Assert.InRange(gap, 3.3, 4.3));
-        Assert.Equal(failures.Count, fixture.Network.LoadRequests);
+        Assert.Equal(Enumerable.Repeat("i", failures.Count), fixture.Network.LoadRequests);
         Assert.False(fixture.Network.IsRewardedAdReady("r"));
     }
 
@@ -118,6 +136,8 @@ public class AdsServiceTests
         Assert.True(Index("[ADS] -> OnInterstitialLoadedEvent") > Index("[ADS] -> OnSdkInitializedEvent"));
         Assert.True(fixture.Network.HasUserConsent);
         Assert.False(fixture.Network.IsBannerVisible);
+        // The rewarded ad is asked for once an interstitial is ready, the banner once both are.
+        Assert.Equal(new[] { "house-interstitial", "house-rewarded", "house-banner" }, fixture.Network.LoadRequests);
 
         var bannerLoadedAt = fixture.Host.Runtime.Time.GameTime;
         fixture.Host.RunUntil(() => fixture.Network.IsBannerVisible, 400, "banner shown");

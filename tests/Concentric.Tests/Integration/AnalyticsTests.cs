@@ -140,6 +140,31 @@ public class AnalyticsTests
         Analytics.LevelUp(3, AnalyticType.All);
         host.Runtime.SetApplicationPaused(true);
         Assert.Equal(3, Lines(host, LocalAppMetricaSdk.FILE_NAME).Last().GetProperty("params").GetProperty("level").GetProperty("value").GetInt32());
+
+        host.Runtime.SetApplicationPaused(false);
+        Analytics.LevelUp(4, AnalyticType.All);
+        host.Runtime.Shutdown();
+        Assert.Equal(4, Lines(host, LocalAppMetricaSdk.FILE_NAME).Last().GetProperty("params").GetProperty("level").GetProperty("value").GetInt32());
+    }
+
+    [Fact]
+    public void The_attribution_sdk_counts_a_new_session_only_after_its_minimum_time()
+    {
+        using var host = StartWithAttribution();
+        var sdk = (LocalAppsFlyerSdk)AppsFlyerStarter.Instance;
+        Assert.Equal(300, sdk.MinTimeBetweenSessions);
+        Assert.True(sdk.FetchesConversionData);
+        var session = sdk.Session;
+
+        host.Runtime.SetApplicationPaused(true);
+        host.AdvanceTime(10);
+        host.Runtime.SetApplicationPaused(false);
+        Assert.Equal(session, sdk.Session);
+
+        host.Runtime.SetApplicationPaused(true);
+        host.AdvanceTime(301);
+        host.Runtime.SetApplicationPaused(false);
+        Assert.Equal(session + 1, sdk.Session);
     }
 
     [Fact]

@@ -17,6 +17,7 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
     private readonly Dictionary<string, AdState> _rewarded = new();
     private readonly Dictionary<string, AdState> _banners = new();
     private RandomSource _random = new(1);
+    private readonly List<string> _loadRequests = new();
     private long _order;
     private bool _initializing;
 
@@ -73,7 +74,8 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
             ? Math.Max(0f, Options.RewardedSeconds - (Time.RealTime - showing.ShownAt))
             : 0f;
 
-    public int LoadRequests { get; private set; }
+    /// <summary>The ad units asked for, in order: what a network dashboard would show.</summary>
+    public IReadOnlyList<string> LoadRequests => _loadRequests;
 
     public static HouseAdNetwork Create(SceneObject parent)
     {
@@ -227,7 +229,7 @@ public sealed class HouseAdNetwork : Component, IAdNetwork
             return;
         }
 
-        LoadRequests++;
+        _loadRequests.Add(unit);
         state.Loading = true;
         var delay = _random.Range(Options.MinLoadSeconds, Math.Max(Options.MinLoadSeconds, Options.MaxLoadSeconds));
         int? error = !IsInitialized ? AdErrorCodes.NOT_INITIALIZED
