@@ -39,6 +39,8 @@ public static class DropBenchmark
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = 7 });
         host.Runtime.Platform.Preferences = new MemoryStore();
+        // Drawing runs at the frame rate whatever the drops, so it is not counted against them.
+        host.Runtime.GetSystem<SceneRenderer>()!.Renderer = null;
         host.Runtime.Platform.Preferences.SetInt(PreferenceKeys.TUTORIAL_STAGE, (int)TutorialStage.Done);
         host.Boot(runtime => GameStartup.Boot(runtime));
         host.RunUntil(() => host.Runtime.Scenes.ActiveScene.BuildIndex == Scenes.GAME, 300, "game scene");

@@ -208,7 +208,7 @@ public sealed class EngineRuntime
             return;
         }
 
-        var pending = _pendingAwake.ToArray();
+        var pending = ListPool<Component>.Rent(_pendingAwake);
         _pendingAwake.Clear();
         foreach (var component in pending)
         {
@@ -217,6 +217,8 @@ public sealed class EngineRuntime
                 Wake(component);
             }
         }
+
+        ListPool<Component>.Return(pending);
     }
 
     private void Wake(Component component)
@@ -266,7 +268,9 @@ public sealed class EngineRuntime
             return;
         }
 
-        foreach (var component in node.ComponentList.ToArray())
+        // Hooks may add or remove components and children: walk copies.
+        var components = ListPool<Component>.Rent(node.ComponentList);
+        foreach (var component in components)
         {
             if (component.IsDestroyed)
             {
@@ -300,13 +304,17 @@ public sealed class EngineRuntime
             }
         }
 
-        foreach (var child in node.Children.ToArray())
+        ListPool<Component>.Return(components);
+        var children = ListPool<SceneObject>.Rent(node.Children);
+        foreach (var child in children)
         {
             if (child.ActiveSelf)
             {
                 Propagate(child, active);
             }
         }
+
+        ListPool<SceneObject>.Return(children);
     }
 
     private static void Invoke(Component component, Action<Component> callback, string what)
@@ -348,7 +356,7 @@ public sealed class EngineRuntime
             return;
         }
 
-        var nodes = new List<SceneObject>();
+        var nodes = ListPool<SceneObject>.Rent();
         Collect(sceneObject, nodes);
         foreach (var node in nodes)
         {
@@ -367,19 +375,25 @@ public sealed class EngineRuntime
             }
         }
 
+        var components = ListPool<Component>.Rent();
         foreach (var node in nodes)
         {
-            foreach (var component in node.ComponentList.ToArray())
-            {
-                Retire(component);
-            }
+            components.AddRange(node.ComponentList);
         }
 
+        foreach (var component in components)
+        {
+            Retire(component);
+        }
+
+        ListPool<Component>.Return(components);
         sceneObject.DetachForDestroy();
         foreach (var node in nodes)
         {
             ObjectDestroyed?.Invoke(node);
         }
+
+        ListPool<SceneObject>.Return(nodes);
     }
 
     public void DestroyImmediate(Component component)

@@ -23,7 +23,7 @@ public sealed class Injector
     {
         foreach (var field in GetInjectableFields(instance))
         {
-            if (!TryInject(instance, field.FieldType, value => field.SetValue(instance, value), shouldThrowException))
+            if (!TryInject(instance, field, field.FieldType, shouldThrowException))
             {
                 return;
             }
@@ -34,7 +34,7 @@ public sealed class Injector
     {
         foreach (var property in GetInjectableProps(instance))
         {
-            if (!TryInject(instance, property.PropertyType, value => property.SetValue(instance, value), shouldThrowException))
+            if (!TryInject(instance, property, property.PropertyType, shouldThrowException))
             {
                 return;
             }
@@ -99,13 +99,21 @@ public sealed class Injector
     }
 
     /// <summary>False when the member failed and injection of this instance must stop.</summary>
-    private bool TryInject(object instance, Type memberType, Action<object> assign, bool shouldThrowException)
+    private bool TryInject(object instance, MemberInfo member, Type memberType, bool shouldThrowException)
     {
         try
         {
             var value = _mappingResolver(memberType)
                 ?? throw new InjectionException("Could not resolve value for type: " + memberType.FullName);
-            assign(value);
+            if (member is FieldInfo field)
+            {
+                field.SetValue(instance, value);
+            }
+            else
+            {
+                ((PropertyInfo)member).SetValue(instance, value);
+            }
+
             return true;
         }
         catch (Exception exception)
