@@ -1,17 +1,20 @@
 using System.Collections;
 using Concentric.Core;
+using Concentric.Data;
 using Concentric.Engine;
 using Concentric.Integration;
 
 namespace Concentric.UI;
 
 /// <summary>
-/// The start-up loader: builds the persistent game container, starts the ads, loads the game scene and
-/// removes itself.
+/// The start-up loader: builds the persistent game container, starts the ads once the privacy terms are
+/// accepted, loads the game scene and removes itself.
 /// </summary>
 public class GameLoader : DIBehaviour
 {
     public const string GAME_CONTAINER_NAME = "GameContainer";
+
+    [Inject] private IPlayerDataService _playerDataService = null!;
 
     private SceneObject? _gameContainer;
 
@@ -27,7 +30,12 @@ public class GameLoader : DIBehaviour
 
     private IEnumerator LoadGameScene()
     {
-        IntegrationSubsystem.Instance.AdsService.RunServiceManual();
+        // Ads start with the player's consent only; without it the game runs without them.
+        if (_playerDataService.IsGdprApplied)
+        {
+            IntegrationSubsystem.Instance.AdsService.RunServiceManual();
+        }
+
         yield return Runtime.Scenes.LoadSceneAsync(Scenes.GAME);
         Runtime.Destroy(SceneObject);
     }

@@ -9,7 +9,11 @@ public sealed class AdsFixture : IDisposable
 {
     public AdsFixture(Action<HeadlessHost>? beforeBoot = null, bool waitForAds = true)
     {
-        Host = GameHost.Start(beforeBoot, options: new HeadlessOptions { FrameSeconds = 0.1 });
+        Host = GameHost.Start(host =>
+        {
+            GameHost.WithConsent(host);
+            beforeBoot?.Invoke(host);
+        }, options: new HeadlessOptions { FrameSeconds = 0.1 });
         Host.RunUntil(GameHost.IsRunning, 60, "Running");
         Ads = (AdsService)IntegrationSubsystem.Instance.AdsService;
         Network = (HouseAdNetwork)Ads.Network;

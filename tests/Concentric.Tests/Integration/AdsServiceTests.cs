@@ -63,6 +63,19 @@ public class AdsServiceTests
     }
 
     [Fact]
+    public void Without_the_players_consent_the_ads_and_the_attribution_sdk_do_not_start()
+    {
+        using var host = Concentric.Tests.Support.GameHost.StartRunning();
+        host.AdvanceTime(10);
+        var network = (HouseAdNetwork)((AdsService)IntegrationSubsystem.Instance.AdsService).Network;
+        Assert.False(network.HasUserConsent);
+        Assert.False(network.IsInitialized);
+        Assert.Empty(network.LoadRequests);
+        Assert.Single(((AnalyticsService)IntegrationSubsystem.Instance.AnalyticsService).Adapters);
+        Assert.False(IntegrationSubsystem.Instance.AdsService.ShowVideo(true, "get_booster", null, false));
+    }
+
+    [Fact]
     public void A_refused_interstitial_logs_the_six_part_reason()
     {
         using var fixture = new AdsFixture();

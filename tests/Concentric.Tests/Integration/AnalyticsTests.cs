@@ -11,7 +11,7 @@ public class AnalyticsTests
 {
     private static HeadlessHost StartWithAttribution()
     {
-        var host = GameHost.Start(options: new HeadlessOptions { FrameSeconds = 0.1 });
+        var host = GameHost.Start(GameHost.WithConsent, options: new HeadlessOptions { FrameSeconds = 0.1 });
         host.RunUntil(() => Analytics.Adapters.Count == 2, 100, "both destinations");
         host.Step(20);
         return host;
@@ -96,7 +96,7 @@ public class AnalyticsTests
     [Fact]
     public void Each_file_holds_exactly_what_was_routed_to_its_destination()
     {
-        using var host = GameHost.Start(options: new HeadlessOptions { FrameSeconds = 0.1 });
+        using var host = GameHost.Start(GameHost.WithConsent, options: new HeadlessOptions { FrameSeconds = 0.1 });
         host.RunUntil(() => Analytics.Adapters.Count == 1, 100, "app-metrics destination");
         // Before the attribution destination exists, a payment reaches only app-metrics.
         Analytics.PaymentSucceed("early", "EUR", 1.5f, "consumable", AnalyticType.All);
@@ -205,7 +205,11 @@ public class AnalyticsTests
             { "appMetricaApiKey": "{{SECRET_KEY}}", "appsFlyerDevKey": "{{SECRET_DEV}}", "appsFlyerAppId": "app-id-5521",
               "adSdkKey": "{{SECRET_AD}}", "InterstitialAdUnitId": "i", "RewardedAdUnitId": "r", "BannerAdUnitId": "b" }
             """;
-        using var host = GameHost.Start(h => h.Runtime.Resources.SetText("IntegrationSettings", settings), options: new HeadlessOptions { FrameSeconds = 0.1 });
+        using var host = GameHost.Start(h =>
+        {
+            GameHost.WithConsent(h);
+            h.Runtime.Resources.SetText("IntegrationSettings", settings);
+        }, options: new HeadlessOptions { FrameSeconds = 0.1 });
         host.RunUntil(() => Analytics.Adapters.Count == 2, 100, "both destinations");
         host.Step(30);
         Log.Exception(new InvalidOperationException("board exploded"), "Drop");

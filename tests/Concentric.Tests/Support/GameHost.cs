@@ -1,4 +1,5 @@
 using Concentric.Core;
+using Concentric.Data;
 using Concentric.Engine.Hosting;
 using Concentric.UI;
 
@@ -23,6 +24,10 @@ public static class GameHost
         host.RunUntil(() => host.Runtime.Scenes.ActiveScene is { BuildIndex: Scenes.GAME, IsBuilt: true }, 600, "game scene loaded");
         return host;
     }
+
+    /// <summary>A player who accepted the privacy terms on an earlier run, so that the ads start.</summary>
+    public static void WithConsent(HeadlessHost host) =>
+        host.Runtime.Platform.Preferences.SetInt(PreferenceKeys.IS_GDPR_APPLIED, 1);
 
     public static bool IsRunning() =>
         App.Instance.Subsystems.Count == 5 && App.Instance.Subsystems.All(s => s.GetStatus() == SubsystemStatus.Running);
