@@ -4,4 +4,9 @@ namespace Concentric.Audio;
 
 public interface IVibrationService : IService
 {
+    void VibrateLight();
+
+    void VibrateMedium();
+
+    void VibrateHeavy();
 }
