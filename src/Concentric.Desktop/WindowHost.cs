@@ -33,6 +33,7 @@ internal sealed class WindowHost : IScriptHost
     private InputRouter _router = null!;
     private Letterbox _letterbox;
     private WindowPlacement? _windowed;
+    private RaylibAudioBackend? _audio;
     private bool _quit;
 
     private WindowHost(DesktopOptions options, string dataFolder)
@@ -100,6 +101,7 @@ internal sealed class WindowHost : IScriptHost
             if (audio != null)
             {
                 _runtime.Platform.Audio = audio;
+                _audio = audio;
             }
             else
             {
@@ -244,6 +246,7 @@ internal sealed class WindowHost : IScriptHost
             }
 
             last = now;
+            _audio?.Update();
             SaveCaptures();
             Raylib.EndDrawing();
             if (++frames == 1)
