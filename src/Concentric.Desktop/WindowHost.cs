@@ -93,6 +93,7 @@ internal sealed class WindowHost : IScriptHost
         }
 
         RaylibAudioBackend? audio = null;
+        ISystemNotifier? notifier = null;
         FontSet? fonts = null;
         RaylibRenderer? renderer = null;
         try
@@ -108,6 +109,8 @@ internal sealed class WindowHost : IScriptHost
                 Log.Warning("No sound device could be opened; the game runs silent");
             }
 
+            notifier = DBusNotifier.Create(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"));
+            _runtime.Platform.Notifier = notifier;
             fonts = new FontSet(fontLoading);
             renderer = new RaylibRenderer(fonts);
             _runtime.GetSystem<SceneRenderer>()!.Renderer = renderer;
@@ -133,6 +136,7 @@ internal sealed class WindowHost : IScriptHost
             renderer?.Dispose();
             fonts?.Dispose();
             audio?.Dispose();
+            (notifier as IDisposable)?.Dispose();
             Raylib.CloseWindow();
             TryDelete(_scratch);
         }

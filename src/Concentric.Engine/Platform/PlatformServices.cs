@@ -21,6 +21,9 @@ public sealed class PlatformServices
 
     public IReachability Reachability { get; set; } = new SystemReachability();
 
+    /// <summary>The desktop's notifications; the log until a host attaches a notification service.</summary>
+    public ISystemNotifier Notifier { get; set; } = new LogNotifier();
+
     /// <summary>
     /// The install's identifier: random, made on first use and kept in the store; never taken from the
     /// hardware.
