@@ -30,18 +30,13 @@ public class MusicService : Service, IMusicService
             _isEnabled = value;
             foreach (var source in new[] { _musicSource, _mainMusicSource })
             {
-                if (source == null)
-                {
-                    continue;
-                }
-
                 if (value)
                 {
-                    source.UnPause();
+                    source?.UnPause();
                 }
                 else
                 {
-                    source.Pause();
+                    source?.Pause();
                 }
             }
         }

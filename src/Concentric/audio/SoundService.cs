@@ -24,7 +24,7 @@ public class SoundService : Service, ISoundService
     [Inject] private SoundSettings _soundSettings = null!;
     private bool _soundEnabled;
 
-    // A source taken again before its old end-of-clip step ran must not be freed by that step.
+    // A source freed early and taken again must not be freed by the old sound's end-of-clip step: freeing cancels it.
     private readonly Dictionary<AudioSource, TaskHandle> _endOfClipSteps = new();
 
     public float HighPitchRange => 1.1f;
@@ -174,7 +174,6 @@ public class SoundService : Service, ISoundService
             _poolAudioSourcesFree.RemoveAt(0);
         }
 
-        CancelEndOfClip(source);
         _poolAudioSourcesBusy.Add(source);
         return source;
     }
@@ -215,7 +214,7 @@ public class SoundService : Service, ISoundService
     private static IEnumerator DestroyAfter(SceneObject holder, float seconds)
     {
         yield return new WaitGameSeconds(seconds);
-        if (!holder.IsDestroyed && !holder.IsPendingDestroy)
+        if (!holder.IsDestroyed)
         {
             holder.Runtime.Destroy(holder);
         }

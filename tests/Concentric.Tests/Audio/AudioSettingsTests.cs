@@ -17,7 +17,7 @@ public class AudioSettingsTests
                 { "audioMixer": [ { "name": "Tunes", "volume": 0.25 }, { "name": "Effects", "volume": 0.5 }, { "name": "", "volume": 0.1 } ],
                   "uiChannel": "Effects", "battleChannel": "Field", "musicChannel": "Tunes" }
                 """);
-            host.Runtime.Resources.SetText("settings/SoundSettings", """{ "audioClips": [ "sounds/Click", "sounds/Gone", "sounds/Combo" ] }""");
+            host.Runtime.Resources.SetText("settings/SoundSettings", """{ "audioClips": [ "sounds/Click", "", "sounds/Gone", "sounds/Combo" ] }""");
         });
         var mixer = AudioSystem.Current.Mixer;
         var sound = App.Get<SoundService>()!;
@@ -26,12 +26,27 @@ public class AudioSettingsTests
         Assert.Equal("Effects", sound.PlaySound(Sounds.Click, false, false, 1f)!.Channel);
         Assert.Equal("Field", sound.PlaySound(new SceneObject("Spot"), Sounds.Combo, false, 1f)!.Channel);
         Assert.Equal("Tunes", App.Get<MusicService>()!.MainMusicSource.Channel);
-        Assert.Equal(new[] { Sounds.Click, Sounds.Combo }, App.Get<SoundSettings>()!.AudioClips.Select(clip => clip.Name));
+        var clips = App.Get<SoundSettings>()!.AudioClips;
+        Assert.Equal(new[] { Sounds.Click, Sounds.Combo }, clips.Select(clip => clip.Name));
+        Assert.Same(clips, App.Get<SoundSettings>()!.AudioClips);
         Assert.Contains(host.LogCapture.Messages(LogLevel.Warning), message => message.Contains("sounds/Gone"));
 
         // Without a music clip there is no loop to toggle.
         Assert.Null(sound.MusicSource.Clip);
         App.Get<GameOptionsService>()!.Music = true;
         Assert.False(sound.MusicSource.IsPlaying);
+    }
+
+    [Fact]
+    public void Settings_that_name_no_channels_route_to_the_usual_ones()
+    {
+        using var host = GameHost.StartRunning(host => host.Runtime.Resources.SetText("settings/GameAudioSettings", "{}"));
+        var sound = App.Get<SoundService>()!;
+
+        Assert.Equal("UI", sound.PlaySound(Sounds.Click, false, false, 1f)!.Channel);
+        Assert.Equal("Battle", sound.PlaySound(new SceneObject("Spot"), Sounds.Combo, false, 1f)!.Channel);
+        Assert.Equal("Music", sound.MusicSource.Channel);
+        var settings = App.Get<GameAudioSettings>()!;
+        Assert.Equal(("Master", "Sound"), (settings.master, settings.soundChannel));
     }
 }

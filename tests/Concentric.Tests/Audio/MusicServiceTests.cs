@@ -76,6 +76,19 @@ public class MusicServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_stop_during_a_fade_in_takes_over_from_the_volume_it_reached()
+    {
+        Music.PlayMusic("Theme", true, true, 1f);
+        _host.Step(4);
+
+        Music.StopMusic(true);
+        var volumes = VolumesOverFrames(Music.MainMusicSource, 5);
+
+        Assert.Equal(new[] { 0.4f, 0.3f, 0.2f, 0.1f, 0f }, volumes, new ToleranceComparer(1e-5f));
+        Assert.False(Music.MainMusicSource.IsPlaying);
+    }
+
+    [Fact]
     public void A_track_started_while_disabled_waits_paused_while_its_volume_ramps_and_enabling_resumes_both()
     {
         Music.PlayMusic("Theme", true, false, 1f);

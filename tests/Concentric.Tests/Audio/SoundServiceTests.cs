@@ -108,6 +108,15 @@ public class SoundServiceTests : IDisposable
         _host.AdvanceTime(LengthOf(Sounds.Click) * 0.5 + 0.05);
         Assert.Contains(loop, Sound.FreeSources);
         Assert.False(loop.IsPlaying);
+
+        // The countdown starts again from the call, for a sound that was not looping too.
+        var once = Sound.PlaySound(Sounds.Combo, false, false, 1f)!;
+        _host.AdvanceTime(LengthOf(Sounds.Combo) * 0.6);
+        Sound.StopLoop(once);
+        _host.AdvanceTime(LengthOf(Sounds.Combo) * 0.6);
+        Assert.Contains(once, Sound.BusySources);
+        _host.AdvanceTime(LengthOf(Sounds.Combo) * 0.5);
+        Assert.Contains(once, Sound.FreeSources);
     }
 
     [Fact]
@@ -193,7 +202,15 @@ public class SoundServiceTests : IDisposable
         Assert.True(source.IsPlaying);
         Assert.DoesNotContain(source, Sound.BusySources);
 
-        _host.AdvanceTime(LengthOf(Sounds.Combo) + 0.1);
+        _host.AdvanceTime(LengthOf(Sounds.Combo) * 0.8);
+        Assert.False(holder.IsDestroyed);
+        _host.AdvanceTime(LengthOf(Sounds.Combo) * 0.2 + 0.1);
         Assert.True(holder.IsDestroyed);
+
+        // An object already gone when its time comes is left alone.
+        var early = Sound.PlaySound(target, Sounds.Combo, true, 1f)!.SceneObject;
+        _host.Runtime.Destroy(early);
+        _host.AdvanceTime(LengthOf(Sounds.Combo) + 0.1);
+        Assert.Empty(_host.LogCapture.Messages(LogLevel.Error));
     }
 }

@@ -43,8 +43,10 @@ public class LocalNotificationTests : IDisposable
         Assert.Equal(written, File.GetLastWriteTimeUtc(PendingFile));
 
         Service.RemoveNotification(LocalNotificationType.NextDayLaunch48);
+        Restart(TimeSpan.Zero);
         Assert.Equal(new[] { 5 }, Service.Plugin.Pending.Select(entry => entry.Id));
         Service.CancelAllLocalNotification();
+        Restart(TimeSpan.Zero);
         Assert.Empty(Service.Plugin.Pending);
     }
 
@@ -52,6 +54,7 @@ public class LocalNotificationTests : IDisposable
     public void A_restart_keeps_the_pending_list_and_drops_what_fell_due_while_the_game_was_closed()
     {
         Boot();
+        Assert.Empty(_host!.LogCapture.Messages(LogLevel.Warning));
         Service.AddNotification(LocalNotificationType.NextDayLaunch24, TimeSpan.FromHours(24), "");
         Service.AddNotification(LocalNotificationType.NextDayLaunch48, TimeSpan.FromHours(48), "");
         var before = Service.Plugin.Pending.ToList();
@@ -62,6 +65,7 @@ public class LocalNotificationTests : IDisposable
         Restart(TimeSpan.FromHours(30));
         Assert.Equal(new[] { 6 }, Service.Plugin.Pending.Select(entry => entry.Id));
         Assert.Empty(_shown.Shown);
+        Assert.DoesNotContain("\"id\":5", File.ReadAllText(PendingFile));
     }
 
     [Fact]
@@ -83,14 +87,14 @@ public class LocalNotificationTests : IDisposable
             (Text("ids_notification_comeback_title"), Text("ids_notification_comeback_48_message")),
         }, _shown.Shown);
         Assert.Empty(Service.Plugin.Pending);
-        Restart(TimeSpan.Zero);
-        Assert.Empty(Service.Plugin.Pending);
+        Assert.True(_shown.Updates > 60, "the desktop's notifier is not given its frames");
     }
 
     [Fact]
     public void A_kind_the_settings_do_not_list_is_not_scheduled_and_says_so()
     {
         Boot();
+        Service.Plugin.SendNotification((int)LocalNotificationType.ChestOpen, TimeSpan.FromHours(2), "from an older version", "", Color.White, "default");
         Service.AddNotification(LocalNotificationType.ChestOpen, TimeSpan.FromHours(1), "");
 
         Assert.Empty(Service.Plugin.Pending);
@@ -102,9 +106,11 @@ public class LocalNotificationTests : IDisposable
         { "not JSON", "{\"format\":"u8.ToArray() },
         { "another format", """{"format":"other","version":1,"pending":[]}"""u8.ToArray() },
         { "a newer version", """{"format":"concentric-notifications","version":2,"pending":[]}"""u8.ToArray() },
-        { "an id that is text", """{"format":"concentric-notifications","version":1,"pending":[{"id":"5","due":"2026-01-16T12:00:00.0000000Z","title":"t","message":"m","color":[1,1,1,1],"smallIcon":"default"}]}"""u8.ToArray() },
+        { "a good entry, then an id that is text", """{"format":"concentric-notifications","version":1,"pending":[{"id":6,"due":"2026-01-16T12:00:00.0000000Z","title":"t","message":"m","color":[1,1,1,1],"smallIcon":"default"},{"id":"5","due":"2026-01-16T12:00:00.0000000Z","title":"t","message":"m","color":[1,1,1,1],"smallIcon":"default"}]}"""u8.ToArray() },
         { "a colour out of range", """{"format":"concentric-notifications","version":1,"pending":[{"id":5,"due":"2026-01-16T12:00:00.0000000Z","title":"t","message":"m","color":[1,1,1e400,1],"smallIcon":"default"}]}"""u8.ToArray() },
         { "a date that is none", """{"format":"concentric-notifications","version":1,"pending":[{"id":5,"due":"tomorrow","title":"t","message":"m","color":[1,1,1,1],"smallIcon":"default"}]}"""u8.ToArray() },
+        { "an entry without its title", """{"format":"concentric-notifications","version":1,"pending":[{"id":5,"due":"2026-01-16T12:00:00.0000000Z","message":"m","color":[1,1,1,1],"smallIcon":"default"}]}"""u8.ToArray() },
+        { "too many entries", System.Text.Encoding.UTF8.GetBytes("""{"format":"concentric-notifications","version":1,"pending":[""" + string.Join(",", Enumerable.Repeat("{}", LocalNotificationPlugin.MAX_PENDING + 1)) + "]}") },
         { "bytes that are not text", [0x7B, 0x22, 0xC3, 0x28, 0x22, 0x3A, 0x31, 0x7D] },
         { "too large", new byte[LocalNotificationPlugin.MAX_FILE_BYTES + 1] },
     };
@@ -118,8 +124,8 @@ public class LocalNotificationTests : IDisposable
         Boot();
 
         Assert.Empty(Service.Plugin.Pending);
-        Assert.Contains(_host!.LogCapture.Messages(LogLevel.Warning), message => message.Contains(LocalNotificationPlugin.FILE_NAME));
         var kept = Assert.Single(Directory.GetFiles(Path.Combine(_dataFolder, DamagedText.FOLDER_NAME)));
+        Assert.Contains(_host!.LogCapture.Messages(LogLevel.Warning), message => message.Contains(LocalNotificationPlugin.FILE_NAME) && message.Contains(kept));
         Assert.Equal(bytes, File.ReadAllBytes(kept));
         Service.AddNotification(LocalNotificationType.NextDayLaunch24, TimeSpan.FromHours(1), kind);
         Restart(TimeSpan.Zero);
@@ -168,10 +174,10 @@ public class LocalNotificationTests : IDisposable
     {
         public List<(string Title, string Message)> Shown { get; } = new();
 
+        public int Updates { get; private set; }
+
         public void Show(string title, string message) => Shown.Add((title, message));
 
-        public void Update()
-        {
-        }
+        public void Update() => Updates++;
     }
 }
