@@ -78,6 +78,7 @@ internal sealed class WindowHost : IScriptHost
         _runtime.Log.AddSink(fileLog);
         _runtime.Log.AddSink(new ConsoleLogSink());
         _router = _runtime.GetSystem<InputRouter>()!;
+        _runtime.Platform.AddressLauncher = new SystemAddressLauncher();
 
         // The sound device and the fonts get ready while the window opens.
         var audioOpening = Task.Run(RaylibAudioBackend.Open);

@@ -16,10 +16,11 @@ public static class ContentCatalog
         runtime.Templates.Register(LOADER_TEMPLATE, () =>
         {
             var loader = new SceneObject("GameLoader");
-            loader.AddComponent<GameLoader>();
+            loader.AddComponent<GameLoader>().viewsContainerTemplate = ViewTemplates.VIEWS_CONTAINER;
             return loader;
         });
         BoardTemplates.Register(runtime);
+        ViewTemplates.Register(runtime);
     }
 
     /// <summary>The first scene carries the authored settings.</summary>

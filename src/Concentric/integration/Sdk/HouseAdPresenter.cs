@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Concentric.Core;
-using Concentric.Data;
 using Concentric.Engine;
+using Concentric.UI;
 
 namespace Concentric.Integration;
 
@@ -111,9 +110,5 @@ public sealed class HouseAdPresenter : Component
         _rewardShown = false;
     }
 
-    /// <summary>The game's dark theme, once the framework runs; the light theme before.</summary>
-    private static HouseAdTheme CurrentTheme() =>
-        App.Instance != null && App.GetInjectionBinding(typeof(IGameOptionsService)) is IGameOptionsService { DarkMode: true }
-            ? HouseAdTheme.Dark
-            : HouseAdTheme.Light;
+    private static ThemeColors CurrentTheme() => Theme.Current;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Concentric.Engine;
+using Concentric.UI;
 
 namespace Concentric.Integration;
 
@@ -14,24 +15,21 @@ public static class HouseAdViews
     public const string COUNTDOWN_NAME = "Countdown";
     public const string PROGRESS_NAME = "Progress";
 
-    /// <summary>Above every screen and dialog of the game.</summary>
-    public const int OVERLAY_ORDER = 32000;
-    public const int BANNER_ORDER = 31000;
     public const float BANNER_HEIGHT = 160f;
 
     private static readonly Vector2 _cardSize = new(860f, 1240f);
 
     /// <summary>A full-screen ad; the rewarded kind has a countdown and a progress bar.</summary>
-    public static SceneObject BuildOverlay(SceneObject parent, HouseAdKind kind, HouseAdTheme theme, Action click, Action close)
+    public static SceneObject BuildOverlay(SceneObject parent, HouseAdKind kind, ThemeColors theme, Action click, Action close)
     {
         var root = new SceneObject(OVERLAY_NAME, parent).Stretch();
-        root.AddComponent<Canvas>().SortingOrder = OVERLAY_ORDER;
+        root.AddComponent<Canvas>().SortingOrder = UiLayers.AD_OVERLAY;
         // The backdrop takes every touch, so nothing under the ad reacts.
-        root.AddComponent<Image>().Color = theme.Backdrop;
+        root.AddComponent<Image>().Color = theme.Shroud;
 
         var card = Box(CARD_NAME, root, new Vector2(0.5f, 0.5f), _cardSize, Vector2.Zero, new Vector2(0.5f, 0.5f));
         var cardImage = card.AddComponent<Image>();
-        cardImage.Color = theme.Card;
+        cardImage.Color = theme.Surface;
         cardImage.Shape = ImageShape.RoundedRectangle;
         cardImage.CornerRadius = 48f;
         card.AddComponent<Button>().OnClick.AddListener(click);
@@ -77,7 +75,7 @@ public static class HouseAdViews
         playImage.CornerRadius = 60f;
         playImage.Color = theme.Accent;
         play.AddComponent<Button>().OnClick.AddListener(click);
-        Label(play, "Play Concentric", 48f, Color.White);
+        Label(play, "Play Concentric", 48f, theme.OnAccent);
 
         card.LocalScale = new Vector2(0.92f, 0.92f);
         card.TweenScale(1f, 0.25f).SetEase(Ease.OutBack).SetUpdate(true);
@@ -85,15 +83,15 @@ public static class HouseAdViews
     }
 
     /// <summary>A strip at the bottom of the canvas.</summary>
-    public static SceneObject BuildBanner(SceneObject parent, HouseAdTheme theme)
+    public static SceneObject BuildBanner(SceneObject parent, ThemeColors theme)
     {
         var root = new SceneObject(BANNER_NAME, parent);
         root.Anchor(new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f));
         root.AnchorMin = new Vector2(0f, 1f);
         root.AnchorMax = new Vector2(1f, 1f);
         root.SizeDelta = new Vector2(0f, BANNER_HEIGHT);
-        root.AddComponent<Canvas>().SortingOrder = BANNER_ORDER;
-        root.AddComponent<Image>().Color = theme.Card;
+        root.AddComponent<Canvas>().SortingOrder = UiLayers.AD_BANNER;
+        root.AddComponent<Image>().Color = theme.Surface;
 
         var edge = Box("Edge", root, Vector2.Zero, new Vector2(1080f, 3f), Vector2.Zero, Vector2.Zero);
         var edgeImage = edge.AddComponent<Image>();
@@ -108,7 +106,7 @@ public static class HouseAdViews
     }
 
     /// <summary>The game's emblem: three concentric rings and a dot.</summary>
-    private static void Logo(SceneObject parent, HouseAdTheme theme, Vector2 center, float size, bool animate)
+    private static void Logo(SceneObject parent, ThemeColors theme, Vector2 center, float size, bool animate)
     {
         var logo = Box("Logo", parent, Vector2.Zero, new Vector2(size, size), center, new Vector2(0.5f, 0.5f));
         for (var i = 0; i < 3; i++)
@@ -134,7 +132,7 @@ public static class HouseAdViews
         dotImage.RaycastTarget = false;
     }
 
-    private static void Badge(SceneObject parent, HouseAdTheme theme, Vector2 position)
+    private static void Badge(SceneObject parent, ThemeColors theme, Vector2 position)
     {
         var badge = Box("AdBadge", parent, Vector2.Zero, new Vector2(90f, 52f), position, Vector2.Zero);
         var image = badge.AddComponent<Image>();
@@ -142,7 +140,7 @@ public static class HouseAdViews
         image.CornerRadius = 14f;
         image.Color = theme.Accent;
         image.RaycastTarget = false;
-        Label(badge, "AD", 30f, Color.White);
+        Label(badge, "AD", 30f, theme.OnAccent);
     }
 
     private static SceneObject Box(string name, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 position, Vector2 pivot)
