@@ -21,6 +21,7 @@ public static class ContentCatalog
         });
         BoardTemplates.Register(runtime);
         ViewTemplates.Register(runtime);
+        DialogTemplates.Register(runtime);
     }
 
     /// <summary>The first scene carries the authored settings.</summary>

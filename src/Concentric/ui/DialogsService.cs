@@ -88,11 +88,14 @@ public class DialogsService : Service, IDialogsService
     {
         switch (notificationType)
         {
-            case NotificationType.ShowView when notificationParams is ShowViewNotificationParams show:
-                ShowView(show);
+            case NotificationType.ShowView:
+                ShowView(Payload<ShowViewNotificationParams>(notificationType, notificationParams));
                 break;
-            case NotificationType.CloseView when notificationParams is CloseViewNotificationParams close:
+            case NotificationType.CloseView when Payload<CloseViewNotificationParams>(notificationType, notificationParams) is { } close:
                 CloseDialogByName(close.ViewName, close.Instant);
+                break;
+            case NotificationType.ShowAlert:
+                ShowAlert(Payload<ShowAlertNotificationParams>(notificationType, notificationParams));
                 break;
             case NotificationType.UiBlockingOperationStart:
                 AddBlockingOperation(Description(notificationParams));
@@ -201,21 +204,68 @@ public class DialogsService : Service, IDialogsService
 
     public IDialogsService SetLockerRootTransform(SceneObject root) => SetRoot(ref _lockerRoot, root);
 
-    /// <summary>A bad view name from a notification is logged; the sender goes on with its work.</summary>
-    private void ShowView(ShowViewNotificationParams show)
+    /// <summary>A request the service cannot act on is logged; the sender goes on with its work.</summary>
+    private T? Payload<T>(NotificationType type, NotificationParams? notificationParams) where T : NotificationParams
     {
-        IDialogController view;
+        if (notificationParams is T payload)
+        {
+            return payload;
+        }
+
+        LogError("{0} needs a {1} payload, not {2}.", type, typeof(T).Name, notificationParams?.GetType().Name ?? "none");
+        return null;
+    }
+
+    private void ShowView(ShowViewNotificationParams? show)
+    {
+        if (show != null && TryCreate(show.ViewName, show.Options) is { } view)
+        {
+            view.InitWithData(show.Data);
+        }
+    }
+
+    private void ShowAlert(ShowAlertNotificationParams? alert)
+    {
+        if (alert == null)
+        {
+            return;
+        }
+
+        Log("Show alert: {0}", alert);
+        var view = TryCreate(ViewName.AlertDialog, ViewCreationOptions.None);
+        if (view == null)
+        {
+            return;
+        }
+
+        if (view is not AlertDialog dialog)
+        {
+            LogError("Could not create Alert dialog");
+            return;
+        }
+
+        dialog.SetType(alert.AlertType)
+            .SetTitle(alert.Title)
+            .SetTitleAlignment(alert.TitleAlignment)
+            .SetBody(alert.Body)
+            .SetBodyAlignment(alert.BodyAlignment)
+            .SetPayload(alert.Payload)
+            .SetCloseDelegate(alert.CloseDelegate)
+            .SetButtonsText(alert.PositiveButtonText, alert.NegativeButtonText);
+    }
+
+    /// <summary>A view name without a template, or a template without a controller, is logged as such.</summary>
+    private IDialogController? TryCreate(ViewName viewName, ViewCreationOptions options)
+    {
         try
         {
-            view = CreateDialog(show.ViewName, show.Options);
+            return CreateDialog(viewName, options);
         }
         catch (InvalidOperationException exception)
         {
             LogError(exception.Message);
-            return;
+            return null;
         }
-
-        view.InitWithData(show.Data);
     }
 
     private void AddShroud(BaseViewController view, string viewObjectName)

@@ -17,6 +17,9 @@ public static class ViewKit
     public const string SHOW_CLIP = "DialogShow";
     public const string HIDE_CLIP = "DialogHide";
 
+    public const float TITLE_HEIGHT = 80f;
+    public const float BODY_TOP = Theme.PADDING + TITLE_HEIGHT + 24f;
+
     public static readonly Vector2 Center = new(0.5f, 0.5f);
     public static readonly Vector2 TopLeft = Vector2.Zero;
 
@@ -98,6 +101,40 @@ public static class ViewKit
         Paint(card, ThemeToken.Surface, ImageShape.RoundedRectangle, Theme.DIALOG_RADIUS);
         return card;
     }
+
+    /// <summary>
+    /// A dialog's view: a card of the given height with its heading and body text from the top, opening
+    /// and closing by the dialogs' clips. Empty ids leave the texts to the controller.
+    /// </summary>
+    public static (T View, SceneObject Card, Text Title, Text Body) DialogView<T>(string name, float cardHeight, string titleId, string bodyId, float bodyHeight)
+        where T : BaseViewController, new()
+    {
+        var view = ViewRoot<T>(name, ViewType.Dialog);
+        var card = DialogCard(view.SceneObject, cardHeight);
+        var width = Theme.DIALOG_WIDTH - 2f * Theme.PADDING;
+        var title = Label(Place("Title", card, Theme.PADDING, Theme.PADDING, width, TITLE_HEIGHT), titleId, Theme.HEADING_SIZE, ThemeToken.Ink);
+        var body = Label(Place("Body", card, Theme.PADDING, BODY_TOP, width, bodyHeight), bodyId, Theme.BODY_SIZE, ThemeToken.MutedInk);
+        AddDialogClips(view);
+        return (view, card, title, body);
+    }
+
+    /// <summary>Where the row of buttons starts under a body of the given height.</summary>
+    public static float ButtonsTop(float bodyHeight) => BODY_TOP + bodyHeight + Theme.GAP;
+
+    /// <summary>The card's height with its last row of the given height ending at <paramref name="rowTop"/>.</summary>
+    public static float CardHeight(float rowTop, float rowHeight = Theme.BUTTON_HEIGHT) => rowTop + rowHeight + Theme.PADDING;
+
+    /// <summary>Two buttons side by side across the card at a height: the other action left, the main one right.</summary>
+    public static (SceneObject Left, SceneObject Right) ButtonPair(SceneObject parent, float top)
+    {
+        var width = (Theme.DIALOG_WIDTH - 2f * Theme.PADDING - Theme.GAP) / 2f;
+        return (Place("Left", parent, Theme.PADDING, top, width, Theme.BUTTON_HEIGHT),
+            Place("Right", parent, Theme.PADDING + width + Theme.GAP, top, width, Theme.BUTTON_HEIGHT));
+    }
+
+    /// <summary>One button across the card at a height.</summary>
+    public static SceneObject WideButton(SceneObject parent, string name, float top) =>
+        Place(name, parent, Theme.PADDING, top, Theme.DIALOG_WIDTH - 2f * Theme.PADDING, Theme.BUTTON_HEIGHT);
 
     /// <summary>The dialogs' opening and closing: the card grows in a little as the view fades in, and back out.</summary>
     public static void AddDialogClips(BaseViewController view)
