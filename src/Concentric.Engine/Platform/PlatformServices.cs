@@ -21,6 +21,9 @@ public sealed class PlatformServices
 
     public IReachability Reachability { get; set; } = new SystemReachability();
 
+    /// <summary>The language the player set for the device.</summary>
+    public ISystemLanguage SystemLanguage { get; set; } = new CultureSystemLanguage();
+
     /// <summary>
     /// The install's identifier: random, made on first use and kept in the store; never taken from the
     /// hardware.

@@ -1,5 +1,6 @@
 using Concentric.Core;
 using Concentric.Engine;
+using Concentric.Integration;
 using Concentric.UI;
 
 namespace Concentric.Content;
@@ -20,6 +21,7 @@ public static class ContentCatalog
             return loader;
         });
         BoardTemplates.Register(runtime);
+        HouseAdViews.Register(runtime);
     }
 
     /// <summary>The first scene carries the authored settings.</summary>

@@ -1,3 +1,5 @@
+using Concentric.Core;
+using Concentric.Data;
 using Concentric.Engine;
 
 namespace Concentric.Integration;
@@ -22,4 +24,10 @@ public sealed record HouseAdTheme(Color Card, Color Ink, Color MutedInk, Color A
         Track: Color.ParseHex("#343946"),
         Backdrop: Color.ParseHex("#000000").WithAlpha(0.82f),
         Rings: new[] { Color.ParseHex("#7A6FD6"), Color.ParseHex("#3A9E4E"), Color.ParseHex("#EE99A0") });
+
+    /// <summary>The game's dark theme, once the framework runs; the light theme before.</summary>
+    public static HouseAdTheme Current() =>
+        App.Instance != null && App.GetInjectionBinding(typeof(IGameOptionsService)) is IGameOptionsService { DarkMode: true }
+            ? Dark
+            : Light;
 }
