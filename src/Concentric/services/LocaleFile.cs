@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Concentric.Engine;
 
 namespace Concentric.Services;
 
@@ -27,6 +28,37 @@ public static class LocaleFile
     };
 
     public static string ResourcePath(string code) => RESOURCE_PREFIX + code;
+
+    /// <summary>The entries of every language of the game, by language name: none for a file that is missing or damaged.</summary>
+    public static Dictionary<string, List<LocaleData>?> LoadAll(ResourceStore resources)
+    {
+        var all = new Dictionary<string, List<LocaleData>?>(StringComparer.Ordinal);
+        foreach (var (name, code) in LocaleService.LANGUAGES)
+        {
+            var bytes = resources.LoadBytes(ResourcePath(code), MAX_BYTES);
+            all[name] = bytes == null ? null : Parse(bytes, out _, out _);
+        }
+
+        return all;
+    }
+
+    /// <summary>Every code point the language files' texts use, so that the fonts can be made to hold them all.</summary>
+    public static HashSet<int> Codepoints(ResourceStore resources)
+    {
+        var codepoints = new HashSet<int>();
+        foreach (var entries in LoadAll(resources).Values)
+        {
+            foreach (var entry in entries ?? Enumerable.Empty<LocaleData>())
+            {
+                foreach (var rune in entry.Text.EnumerateRunes())
+                {
+                    codepoints.Add(rune.Value);
+                }
+            }
+        }
+
+        return codepoints;
+    }
 
     /// <summary>
     /// The entries in file order, or none with the reason when the file as a whole cannot be read.
