@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Concentric.Core;
 using Concentric.Engine;
+using Concentric.Services;
 using Raylib_cs;
 
 namespace Concentric.Desktop;
@@ -82,7 +83,7 @@ internal sealed class WindowHost : IScriptHost
 
         // The sound device and the fonts get ready while the window opens.
         var audioOpening = Task.Run(RaylibAudioBackend.Open);
-        var fontLoading = FontSet.StartLoading();
+        var fontLoading = FontSet.StartLoading(() => LocaleFile.Codepoints(_runtime.Resources));
         var placement = _options.WindowWidth == null ? WindowPlacement.Load(_dataFolder) : null;
         if (!OpenWindow(placement))
         {

@@ -24,6 +24,9 @@ public sealed class PlatformServices
     /// <summary>Opens web addresses; none until a host that has a browser puts one in place.</summary>
     public IAddressLauncher? AddressLauncher { get; set; }
 
+    /// <summary>The language the player set for the device.</summary>
+    public ISystemLanguage SystemLanguage { get; set; } = new CultureSystemLanguage();
+
     /// <summary>
     /// The install's identifier: random, made on first use and kept in the store; never taken from the
     /// hardware.
