@@ -31,7 +31,8 @@ public static class ViewTemplates
     {
         var root = new SceneObject(VIEWS_CONTAINER).Stretch();
         root.AddComponent<Canvas>().SortingOrder = UiLayers.VIEWS;
-        root.AddComponent<GroupFader>();
+        // Clear until the loader shows the views: the start-up's locker takes taps unseen.
+        root.AddComponent<GroupFader>().Alpha = 0f;
         root.AddComponent<CanvasBackground>();
         var container = root.AddComponent<ViewsContainer>();
         var layers = UiLayers.Names.Select(name => ViewKit.Fill(name, root)).ToArray();

@@ -210,7 +210,7 @@ public static class ViewKit
             var diameter = size * (1f - i * 0.3f);
             rings[i] = Box("Ring" + i, logo, Center, new Vector2(diameter, diameter), Vector2.Zero).AddComponent<Image>();
             rings[i].Shape = ImageShape.Ring;
-            rings[i].RingThickness = size * 0.1f;
+            rings[i].RingThickness = size * 0.08f;
             rings[i].RaycastTarget = false;
         }
 
