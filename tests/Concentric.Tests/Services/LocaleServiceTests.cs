@@ -6,6 +6,7 @@ using Concentric.Engine;
 using Concentric.Engine.Hosting;
 using Concentric.Services;
 using Concentric.Tests.Support;
+using static Concentric.Tests.Data.DataTestSupport;
 
 namespace Concentric.Tests.Services;
 
@@ -39,8 +40,6 @@ public class LocaleServiceTests
     }
 
     private static string Stored(HeadlessHost host) => host.Runtime.Platform.Preferences.GetString(PreferenceKeys.LANGUAGE, "(none)");
-
-    private static bool Warned(HeadlessHost host, string text) => host.LogCapture.Contains(text, LogLevel.Warning);
 
     [Theory]
     [InlineData("Russian", null, "Russian", "Russian", "Настройки")]
@@ -240,12 +239,6 @@ public class LocaleServiceTests
         var label = new SceneObject("label").AddComponent<Text>();
         LocalizedItem.Localize(label, stringId);
         return label;
-    }
-
-    private static string[] DamagedCopies(HeadlessHost host)
-    {
-        var folder = Path.Combine(host.DataFolder, DamagedText.FOLDER_NAME);
-        return Directory.Exists(folder) ? Directory.GetFiles(folder) : Array.Empty<string>();
     }
 
     private static string CopyOfContent()
