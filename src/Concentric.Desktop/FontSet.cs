@@ -19,6 +19,11 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
     public const float THAI_SCALE = 1.3f;
     public const float THAI_RAISE = 0.2f;
 
+    // Without a shaping engine, marks stack by rule: a tone mark above an upper vowel goes higher, and
+    // marks over a consonant with a tall stroke on its right move left of it.
+    public const float THAI_STACK_RAISE = 0.22f;
+    public const float THAI_TALL_SHIFT = 0.16f;
+
     private const int THAI_FIRST = 0x0E00;
     private const int THAI_LAST = 0x0E7F;
 
@@ -125,6 +130,23 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
         {
             Raylib.UnloadFont(_thai);
         }
+    }
+
+    /// <summary>
+    /// Where a Thai mark goes, as a fraction of the font size, from the code points before it: the
+    /// consonant it sits on and the character just before it.
+    /// </summary>
+    public static System.Numerics.Vector2 ThaiMarkOffset(int consonant, int previous, int codepoint)
+    {
+        var upper = codepoint is 0x0E31 or (>= 0x0E34 and <= 0x0E37) or (>= 0x0E47 and <= 0x0E4E);
+        if (!upper)
+        {
+            return System.Numerics.Vector2.Zero;
+        }
+
+        var x = consonant is 0x0E1B or 0x0E1D or 0x0E1F ? -THAI_TALL_SHIFT : 0f;
+        var toneOverVowel = codepoint is >= 0x0E48 and <= 0x0E4C && previous is 0x0E31 or (>= 0x0E34 and <= 0x0E37) or 0x0E47;
+        return new System.Numerics.Vector2(x, toneOverVowel ? -THAI_STACK_RAISE : 0f);
     }
 
     /// <summary>Whether the font that draws this code point has a real glyph for it, not a blank or a stand-in.</summary>
