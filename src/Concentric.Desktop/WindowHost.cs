@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Concentric.Core;
 using Concentric.Engine;
+using Concentric.Services;
 using Raylib_cs;
 
 namespace Concentric.Desktop;
@@ -79,10 +80,11 @@ internal sealed class WindowHost : IScriptHost
         _runtime.Log.AddSink(fileLog);
         _runtime.Log.AddSink(new ConsoleLogSink());
         _router = _runtime.GetSystem<InputRouter>()!;
+        _runtime.Platform.AddressLauncher = new SystemAddressLauncher();
 
         // The sound device and the fonts get ready while the window opens.
         var audioOpening = Task.Run(RaylibAudioBackend.Open);
-        var fontLoading = FontSet.StartLoading();
+        var fontLoading = FontSet.StartLoading(() => LocaleFile.Codepoints(_runtime.Resources));
         var placement = _options.WindowWidth == null ? WindowPlacement.Load(_dataFolder) : null;
         if (!OpenWindow(placement))
         {

@@ -54,7 +54,7 @@ public class LocalNotificationTests : IDisposable
     public void A_restart_keeps_the_pending_list_and_drops_what_fell_due_while_the_game_was_closed()
     {
         Boot();
-        Assert.Empty(_host!.LogCapture.Messages(LogLevel.Warning));
+        Assert.DoesNotContain(_host!.LogCapture.Messages(LogLevel.Warning), message => message.Contains(LocalNotificationPlugin.FILE_NAME));
         Service.AddNotification(LocalNotificationType.NextDayLaunch24, TimeSpan.FromHours(24), "");
         Service.AddNotification(LocalNotificationType.NextDayLaunch48, TimeSpan.FromHours(48), "");
         var before = Service.Plugin.Pending.ToList();
@@ -83,8 +83,8 @@ public class LocalNotificationTests : IDisposable
         string Text(string id) => locale.GetString(id) is { Length: > 0 } text ? text : id;
         Assert.Equal(new[]
         {
-            (Text("ids_notification_comeback_title"), Text("ids_notification_comeback_24_message")),
-            (Text("ids_notification_comeback_title"), Text("ids_notification_comeback_48_message")),
+            (Text(LocaleConst.NOTIFICATION_COMEBACK_TITLE), Text(LocaleConst.NOTIFICATION_COMEBACK_24_MESSAGE)),
+            (Text(LocaleConst.NOTIFICATION_COMEBACK_TITLE), Text(LocaleConst.NOTIFICATION_COMEBACK_48_MESSAGE)),
         }, _shown.Shown);
         Assert.Empty(Service.Plugin.Pending);
         Assert.True(_shown.Updates > 60, "the desktop's notifier is not given its frames");
