@@ -34,6 +34,7 @@ internal sealed class WindowHost : IScriptHost
     private InputRouter _router = null!;
     private Letterbox _letterbox;
     private WindowPlacement? _windowed;
+    private RaylibAudioBackend? _audio;
     private bool _quit;
 
     private WindowHost(DesktopOptions options, string dataFolder)
@@ -94,6 +95,7 @@ internal sealed class WindowHost : IScriptHost
         }
 
         RaylibAudioBackend? audio = null;
+        ISystemNotifier? notifier = null;
         FontSet? fonts = null;
         RaylibRenderer? renderer = null;
         try
@@ -102,12 +104,15 @@ internal sealed class WindowHost : IScriptHost
             if (audio != null)
             {
                 _runtime.Platform.Audio = audio;
+                _audio = audio;
             }
             else
             {
                 Log.Warning("No sound device could be opened; the game runs silent");
             }
 
+            notifier = DBusNotifier.Create(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"));
+            _runtime.Platform.Notifier = notifier;
             fonts = new FontSet(fontLoading);
             renderer = new RaylibRenderer(fonts);
             _runtime.GetSystem<SceneRenderer>()!.Renderer = renderer;
@@ -133,6 +138,7 @@ internal sealed class WindowHost : IScriptHost
             renderer?.Dispose();
             fonts?.Dispose();
             audio?.Dispose();
+            (notifier as IDisposable)?.Dispose();
             Raylib.CloseWindow();
             TryDelete(_scratch);
         }
@@ -246,6 +252,7 @@ internal sealed class WindowHost : IScriptHost
             }
 
             last = now;
+            _audio?.Update();
             SaveCaptures();
             Raylib.EndDrawing();
             if (++frames == 1)
