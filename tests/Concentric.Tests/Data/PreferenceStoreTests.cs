@@ -63,19 +63,32 @@ public class PreferenceStoreTests
         Assert.Empty(new FilePreferenceStore(host.DataFolder).Entries);
     }
 
+    public static TheoryData<string, string, PreferenceValue> Refused => new()
+    {
+        { "an empty key", "", PreferenceValue.Of("x") },
+        { "a tab in a key", "tab\tkey", PreferenceValue.Of("x") },
+        { "a line break in a key", "line\nkey", PreferenceValue.Of("x") },
+        { "a key that is too long", new string('k', PreferenceFile.MAX_KEY_LENGTH + 1), PreferenceValue.Of("x") },
+        { "a float that is not a number", "f", PreferenceValue.Of(float.NaN) },
+        { "an infinite float", "f", PreferenceValue.Of(float.PositiveInfinity) },
+        { "a string that is too long", "s", PreferenceValue.Of(new string('s', PreferenceFile.MAX_STRING_LENGTH + 1)) },
+    };
+
     [Theory]
-    [InlineData("", "x")]
-    [InlineData("tab\tkey", "x")]
-    [InlineData("line\nkey", "x")]
-    public void Keys_that_could_not_be_listed_are_refused(string key, string value)
+    [MemberData(nameof(Refused))]
+    public void Keys_and_values_that_could_not_be_listed_or_read_back_are_refused(string what, string key, PreferenceValue value)
     {
         using var host = new HeadlessHost();
         var store = new FilePreferenceStore(host.DataFolder);
-        Assert.Throws<ArgumentException>(() => store.SetString(key, value));
-        Assert.Throws<ArgumentException>(() => store.SetString(new string('k', PreferenceFile.MAX_KEY_LENGTH + 1), value));
-        Assert.Throws<ArgumentException>(() => store.SetFloat("f", float.NaN));
-        Assert.Throws<ArgumentException>(() => store.SetFloat("f", float.PositiveInfinity));
-        Assert.Empty(store.Entries);
+        var longest = new string('k', PreferenceFile.MAX_KEY_LENGTH);
+        store.SetString(longest, new string('s', PreferenceFile.MAX_STRING_LENGTH));
+        Action set = value.Kind switch
+        {
+            PreferenceKind.Float => () => store.SetFloat(key, value.FloatValue),
+            _ => () => store.SetString(key, value.StringValue!),
+        };
+        Assert.Throws<ArgumentException>(set);
+        Assert.True(new[] { longest }.SequenceEqual(store.Entries.Select(e => e.Key)), what);
     }
 
     public static TheoryData<string, byte[]> DamagedFiles => new()
