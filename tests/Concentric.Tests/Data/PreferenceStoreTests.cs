@@ -346,6 +346,36 @@ public class PreferenceStoreTests
         Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("after 2 failed attempts"));
     }
 
+    [Fact]
+    public void Failed_saves_are_retried_after_1_2_4_8_16_then_every_30_seconds()
+    {
+        using var host = new HeadlessHost();
+        var folder = Path.Combine(host.DataFolder, "store");
+        File.WriteAllText(folder, "a file where the folder should be");
+        long now = 0;
+        var store = new FilePreferenceStore(folder, () => now);
+        store.SetInt("score", 1);
+        store.SaveIfChanged();
+
+        var attempts = 1;
+        foreach (var delay in new[] { 1000, 2000, 4000, 8000, 16_000, 30_000, 30_000 })
+        {
+            now += delay - 1;
+            store.SaveIfChanged();
+            Assert.True(attempts == store.FailedWrites, $"retried before {delay} ms");
+            now += 1;
+            store.SaveIfChanged();
+            Assert.True(++attempts == store.FailedWrites, $"not retried after {delay} ms");
+        }
+
+        // A change does not hurry the retry; a flush writes at once.
+        store.SetInt("score", 2);
+        store.SaveIfChanged();
+        Assert.Equal(attempts, store.FailedWrites);
+        Assert.False(store.Flush());
+        Assert.Equal(attempts + 1, store.FailedWrites);
+    }
+
     [SkippableFact]
     public void A_full_disk_fails_the_write_and_leaves_the_previous_file_whole()
     {
