@@ -66,6 +66,13 @@ internal sealed class WindowHost : IScriptHost
             return 1;
         }
 
+        using var folderLock = DataFolderLock.TryAcquire(dataFolder, DataFolderLock.DEFAULT_WAIT, out var lockProblem);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"Concentric cannot start: {lockProblem}.");
+            return 1;
+        }
+
         return new WindowHost(options, dataFolder).Run(script, stats);
     }
 

@@ -88,21 +88,12 @@ public sealed class LocalNotificationPlugin
     private void Load()
     {
         var path = FilePath;
-        if (!File.Exists(path) && !Directory.Exists(path))
+        if (!BoundedFile.TryRead(path, MAX_FILE_BYTES, out var bytes, out var problem) && problem == null)
         {
             return;
         }
 
-        string? problem;
-        try
-        {
-            problem = Parse(BoundedFile.ReadAllBytes(path, MAX_FILE_BYTES));
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            problem = exception.Message;
-        }
-
+        problem ??= Parse(bytes);
         if (problem == null)
         {
             var now = _utcNow();
