@@ -22,6 +22,7 @@ internal static class CommandLine
           --fullscreen         start in borderless fullscreen
           --script FILE        play a scripted sequence of pointer and key events
           --gallery            show the widget gallery instead of the game
+          --debug              the developer's console (F1 or `) in a release build too
           --check-text-fit     check that every localized label fits its box in every
                                language with the game's fonts; exit 1 on a problem
           --frames N           quit after N frames
@@ -36,7 +37,8 @@ internal static class CommandLine
           store set KEY int|float|string VALUE     set a value
           store delete KEY                         remove a key; exit 1 when it is missing
 
-        Keys: F11 or Alt+Enter toggles fullscreen, F12 saves a screenshot.
+        Keys: F11 or Alt+Enter toggles fullscreen, F12 saves a screenshot, F1 or ` opens the
+        developer's console where the build has one.
         """;
 
     /// <summary>The options, or the reason they are wrong.</summary>
@@ -84,6 +86,9 @@ internal static class CommandLine
                     break;
                 case "--gallery":
                     options = options with { Gallery = true };
+                    break;
+                case "--debug":
+                    options = options with { Debug = true };
                     break;
                 case "--check-text-fit":
                     options = options with { CheckTextFit = true };

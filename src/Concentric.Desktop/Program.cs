@@ -1,5 +1,6 @@
 using System.Reflection;
 using Concentric.Integration;
+using Concentric.Services;
 
 namespace Concentric.Desktop;
 
@@ -62,6 +63,7 @@ public static class Program
             }
         }
 
+        DebugBuild.Requested = options.Debug;
         HouseAdOptions.FillRateOverride = options.AdFillRate;
         HouseAdOptions.LoadFailureRateOverride = options.AdLoadFailureRate;
         HouseAdOptions.DisplayFailureRateOverride = options.AdDisplayFailureRate;

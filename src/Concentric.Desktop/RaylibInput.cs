@@ -101,6 +101,7 @@ internal sealed class RaylibInput
             (KeyboardKey.RightControl, KeyCode.RightControl),
             (KeyboardKey.LeftAlt, KeyCode.LeftAlt),
             (KeyboardKey.RightAlt, KeyCode.RightAlt),
+            (KeyboardKey.Grave, KeyCode.Backquote),
         };
         for (var i = 0; i < 12; i++)
         {

@@ -118,6 +118,8 @@ internal sealed class WindowHost : IScriptHost
                 Log.Warning("No sound device could be opened; the game runs silent");
             }
 
+            _runtime.Platform.SystemInformation = new WindowSystemInformation();
+            _runtime.Platform.Clipboard = new RaylibClipboard();
             notifier = DBusNotifier.Create(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"));
             _runtime.Platform.Notifier = notifier;
             fonts = new FontSet(fontLoading);

@@ -13,15 +13,15 @@ public sealed class InputRouter : IFrameSystem
     /// <summary>Canvas units a pressed pointer must move before a drag starts (and a click is off).</summary>
     public const float DEFAULT_DRAG_THRESHOLD = 16f;
 
-    private const int KEY_COUNT = (int)KeyCode.RightAlt + 1;
+    private static readonly int _keyCount = Enum.GetValues<KeyCode>().Max(key => (int)key) + 1;
 
     private readonly List<InputEvent> _queue = new();
     private readonly List<InputEvent> _processing = new();
     private readonly List<PointerEventData> _pointers = new();
     private readonly DrawList _drawList = new();
-    private readonly bool[] _held = new bool[KEY_COUNT];
-    private readonly bool[] _pressed = new bool[KEY_COUNT];
-    private readonly bool[] _released = new bool[KEY_COUNT];
+    private readonly bool[] _held = new bool[_keyCount];
+    private readonly bool[] _pressed = new bool[_keyCount];
+    private readonly bool[] _released = new bool[_keyCount];
     private EngineRuntime? _runtime;
     private ITextInputHandler? _focused;
 

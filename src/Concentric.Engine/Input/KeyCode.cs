@@ -72,4 +72,7 @@ public enum KeyCode
     RightControl,
     LeftAlt,
     RightAlt,
+
+    /// <summary>The key left of 1 on most layouts (` and ~).</summary>
+    Backquote,
 }

@@ -27,6 +27,12 @@ public sealed class PlatformServices
     /// <summary>The language the player set for the device.</summary>
     public ISystemLanguage SystemLanguage { get; set; } = new CultureSystemLanguage();
 
+    /// <summary>The system clipboard; none where the host has no clipboard.</summary>
+    public IClipboard? Clipboard { get; set; }
+
+    /// <summary>What a bug report says of the machine; a host with a window adds its graphics.</summary>
+    public ISystemInformation SystemInformation { get; set; } = new RuntimeSystemInformation();
+
     /// <summary>The desktop's notifications; the log until a host attaches a notification service.</summary>
     public ISystemNotifier Notifier { get; set; } = new LogNotifier();
 

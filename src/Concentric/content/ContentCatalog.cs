@@ -1,6 +1,7 @@
 using Concentric.Core;
 using Concentric.Engine;
 using Concentric.Integration;
+using Concentric.Services;
 using Concentric.UI;
 
 namespace Concentric.Content;
@@ -17,6 +18,7 @@ public static class ContentCatalog
         DialogTemplates.Register(runtime);
         HouseAdViews.Register(runtime);
         StartupTemplates.Register(runtime);
+        DebugTemplates.Register(runtime);
     }
 
     /// <summary>The first scene carries the authored settings.</summary>
@@ -24,5 +26,6 @@ public static class ContentCatalog
     {
         var settings = new SceneObject(App.SETTINGS_OBJECT_NAME).AddComponent<SettingsContainer>();
         settings.allSettings = SettingsAssetLoader.LoadAuthored(settings.Runtime);
+        DebugTools.Create();
     }
 }

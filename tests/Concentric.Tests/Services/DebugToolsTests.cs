@@ -1,0 +1,195 @@
+using System.Text.Json;
+using Concentric.Core;
+using Concentric.Data;
+using Concentric.Engine;
+using Concentric.Engine.Hosting;
+using Concentric.Services;
+using Concentric.Tests.Support;
+
+namespace Concentric.Tests.Services;
+
+public class DebugToolsTests : IDisposable
+{
+    private HeadlessHost? _host;
+
+    private static IPlayerDataService PlayerData => App.Get<IPlayerDataService>()!;
+
+    private DebugConsole? Console => SceneObject.Find(DebugTools.OBJECT_NAME)?.GetComponent<DebugConsole>();
+
+    public void Dispose() => _host?.Dispose();
+
+    [Fact]
+    public void In_a_production_build_the_tools_remove_themselves_and_no_key_opens_a_console()
+    {
+        Boot(production: true);
+
+        Assert.Null(SceneObject.Find(DebugTools.OBJECT_NAME)?.GetComponent<DebugTools>());
+        Assert.Null(Console);
+        _host!.PressKey(KeyCode.F1);
+        _host!.PressKey(KeyCode.Backquote);
+        Assert.Null(SceneObject.Find(DebugConsole.PANEL_TEMPLATE));
+    }
+
+    [Fact]
+    public void F1_and_the_backquote_open_and_close_the_panel_with_the_options_in_category_and_sort_order()
+    {
+        Boot(production: false);
+        var visibility = new List<bool>();
+        Console!.PanelVisibilityChanged += visibility.Add;
+
+        _host!.PressKey(KeyCode.F1);
+        var options = SceneObject.Find(DebugConsole.PANEL_TEMPLATE)!.FindChild(DebugConsoleView.OPTIONS_NAME)!;
+        Assert.Equal(
+            new[] { "HideAllUI", "ShowAllUI", "AddLoginDay", "AddLoginSession", "SessionsCount", "AddRateUsDay", "ResetRateUsShow", "ResetAllSavedData", "ShowMediationDebugger" },
+            options.Children.Select(child => child.Name).Where(name => !name.StartsWith("Category", StringComparison.Ordinal)));
+
+        _host!.PressKey(KeyCode.Backquote);
+        Assert.False(Console.IsPanelOpen);
+        _host!.Step();
+        Assert.Null(SceneObject.Find(DebugConsole.PANEL_TEMPLATE));
+        Assert.Equal(new[] { true, false }, visibility);
+    }
+
+    [Fact]
+    public void Add_login_day_twice_moves_the_first_launch_two_days_back_and_the_sessions_stepper_follows_its_button()
+    {
+        Boot(production: false);
+        var firstLaunch = PlayerData.FirstLaunchTimeStamp;
+        var sessions = PlayerData.SessionsCount;
+        _host!.PressKey(KeyCode.F1);
+
+        Tap("AddLoginDay");
+        Tap("AddLoginDay");
+        Tap("AddLoginSession");
+
+        Assert.Equal(firstLaunch - (2 * DebugOptions.SECONDS_PER_DAY), PlayerData.FirstLaunchTimeStamp);
+        Assert.Equal(sessions + 1, PlayerData.SessionsCount);
+        var stepper = Options().FindChild("SessionsCount")!.GetComponent<DebugStepper>()!;
+        Assert.Equal(sessions + 1, stepper.Value);
+        _host!.Click(Center(stepper.Minus!.SceneObject));
+        Assert.Equal(sessions, PlayerData.SessionsCount);
+
+        PlayerData.IsNeedToShowRateUsDialog = false;
+        var rateUs = PlayerData.ShowRateUsTimeStamp;
+        Tap("AddRateUsDay");
+        Tap("ResetRateUsShow");
+        Assert.Equal((rateUs - DebugOptions.SECONDS_PER_DAY, true), (PlayerData.ShowRateUsTimeStamp, PlayerData.IsNeedToShowRateUsDialog));
+
+        Tap("HideAllUI");
+        Assert.False(App.Instance.GameRoot!.ActiveSelf);
+        Tap("ShowAllUI");
+        Assert.True(App.Instance.GameRoot!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_panel_shows_the_latest_log_lines_and_a_typed_backquote_stays_in_its_text_field()
+    {
+        Boot(production: false);
+        _host!.PressKey(KeyCode.F1);
+        Log.Error("the newest line");
+        _host!.Step();
+
+        var lines = Console!.Panel!.LogLines;
+        Assert.Equal("the newest line", lines[^1].Value);
+        Assert.NotEqual(lines[^1].Color, lines[^2].Color);
+
+        BugReporter.Show();
+        _host!.Step(2);
+        var field = BugReporter.Instance!.DescriptionField!;
+        _host!.Click(Center(field.SceneObject));
+        _host!.Input.Type("a`b");
+        _host!.PressKey(KeyCode.Backquote);
+        Assert.True(Console.IsPanelOpen);
+        Assert.StartsWith("a`b", field.Value);
+    }
+
+    [Fact]
+    public void Only_one_form_opens_and_hiding_without_one_does_nothing()
+    {
+        Boot(production: false);
+        BugReporter.Hide();
+
+        BugReporter.Show();
+        var first = BugReporter.Instance;
+        BugReporter.Show();
+        _host!.Step(2);
+
+        Assert.True(BugReporter.IsOpened);
+        Assert.Same(first, BugReporter.Instance);
+        Assert.Single(_host!.Runtime.Scenes.Survivors.Roots, root => root.Name == BugReporter.TEMPLATE_NAME);
+
+        BugReporter.Hide();
+        Assert.False(BugReporter.IsOpened);
+        _host!.AdvanceTime(BugReporter.CLOSE_DELAY + 0.05);
+        Assert.True(first!.SceneObject.IsDestroyed);
+    }
+
+    public static TheoryData<float, int[]> Shares => new()
+    {
+        { 100f, [0, 1, 2, 3, 4, 5, 6, 7, 8, 9] },
+        { 0f, [9] },
+        { 50f, [5, 6, 7, 8, 9] },
+        { 25f, [7, 8, 9] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shares))]
+    public void The_dump_takes_the_stepper_share_of_the_log_from_the_end(float percent, int[] expected)
+    {
+        var entries = Enumerable.Range(0, 10).Select(i => new DebugLogEntry(i == 3 ? DebugLogEntry.ERROR : DebugLogEntry.LOG, i.ToString(System.Globalization.CultureInfo.InvariantCulture), "trace " + i)).ToList();
+
+        var dump = BugReporter.ConsoleDump(entries, percent, withStackTraces: false);
+
+        Assert.Equal(expected.Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), dump.Select(entry => entry.Message));
+        Assert.All(dump, entry => Assert.Equal(entry.Message == "3" ? "trace 3" : "", entry.StackTrace));
+        Assert.All(BugReporter.ConsoleDump(entries, percent, withStackTraces: true), entry => Assert.StartsWith("trace", entry.StackTrace));
+        Assert.Empty(BugReporter.ConsoleDump([], percent, withStackTraces: true));
+    }
+
+    [Fact]
+    public void Saving_a_report_writes_its_json_under_bug_reports_and_offers_the_path()
+    {
+        Boot(production: false);
+        Log.Warning("something odd");
+        BugReporter.Show();
+        _host!.Step(2);
+        var form = BugReporter.Instance!;
+        form.DescriptionField!.Value = "The ring vanished";
+        _host!.Step();
+        Assert.StartsWith("Estimated size: ", form.SizeText!.Value);
+        Assert.False(form.ScreenshotToggle!.SceneObject.ActiveSelf);
+
+        _host!.Click(Center(form.SubmitButton!.SceneObject));
+        _host!.Step(2);
+
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(_host!.DataFolder, BugReporter.FOLDER)));
+        Assert.Equal(new Uri(file).AbsoluteUri, form.ReportUrl);
+        Assert.Equal(form.ReportUrl, form.ResultMessageText!.Value);
+        Assert.True(form.ButtonsContainer!.ActiveSelf);
+        Assert.False(form.SubmitButton.SceneObject.ActiveSelf);
+        Assert.False(form.DescriptionField.Interactable);
+
+        using var report = JsonDocument.Parse(File.ReadAllText(file));
+        var root = report.RootElement;
+        Assert.Equal("The ring vanished", root.GetProperty("userDescription").GetString());
+        Assert.Contains(root.GetProperty("console").EnumerateArray(), row => row[0].GetString() == "Warning" && row[1].GetString() == "something odd");
+        var build = root.GetProperty("systemInformation").GetProperty("Build");
+        var settings = App.Get<ApplicationSettings>()!;
+        Assert.Equal((settings.appVersion, settings.appVersionCode, true), (build.GetProperty("Version").GetString(), build.GetProperty("Number").GetString(), build.GetProperty("Debug").GetBoolean()));
+        Assert.True(root.GetProperty("systemInformation").TryGetProperty("Processor", out _));
+        Assert.False(root.TryGetProperty("screenshot", out _));
+    }
+
+    private void Boot(bool production)
+    {
+        _host = GameHost.StartRunning(host => host.Runtime.Resources.SetText("settings/ApplicationSettings",
+            $$"""{ "appVersion": "1.2.3", "appVersionCode": "45", "production": {{(production ? "true" : "false")}} }"""));
+        _host!.Step(2);
+    }
+
+    private SceneObject Options() => SceneObject.Find(DebugConsole.PANEL_TEMPLATE)!.FindChild(DebugConsoleView.OPTIONS_NAME)!;
+
+    private void Tap(string option) => _host!.Click(Center(Options().FindChild(option)!));
+
+    private static System.Numerics.Vector2 Center(SceneObject node) => DrawList.WorldRect(node, out _).Center;
+}
