@@ -10,7 +10,7 @@ public class CommandLineTests
     {
         var (options, error) = CommandLine.Parse(new[]
         {
-            "--data-dir", "some/dir", "--seed", "42", "--fps=90", "--windowed", "800x600", "--gallery", "--frames", "5",
+            "--data-dir", "some/dir", "--seed", "42", "--fps=90", "--windowed", "800x600", "--gallery", "--debug", "--frames", "5",
             "--screenshot", "out.png", "--ad-fill", "0.5", "--ad-load-failures=0.25", "--ad-display-failures", "1",
         });
 
@@ -20,6 +20,8 @@ public class CommandLineTests
         Assert.Equal(90, options.Fps);
         Assert.Equal((800, 600), (options.WindowWidth, options.WindowHeight));
         Assert.True(options.Gallery);
+        Assert.True(options.Debug);
+        Assert.False(CommandLine.Parse(Array.Empty<string>()).Options!.Debug);
         Assert.Equal(5L, options.Frames);
         Assert.Equal(Path.GetFullPath("out.png"), options.ScreenshotFile);
         Assert.Equal((0.5f, 0.25f, 1f), (options.AdFillRate, options.AdLoadFailureRate, options.AdDisplayFailureRate));
