@@ -16,7 +16,7 @@ public sealed class DebugConsoleWindowTests : IDisposable
     [DisplayFact]
     public void F1_opens_the_console_over_the_game_and_closes_it_again()
     {
-        var shots = Path.Combine(RepositoryRoot(), "TestResults", "screenshots");
+        var shots = Path.Combine(DesktopProgram.RepositoryRoot(), "TestResults", "screenshots");
         Directory.CreateDirectory(shots);
         var (open, closed) = (Path.Combine(shots, "debug-console.png"), Path.Combine(_folder, "closed.png"));
         File.WriteAllLines(Path.Combine(_folder, "script.txt"), new[]
@@ -73,18 +73,5 @@ public sealed class DebugConsoleWindowTests : IDisposable
         }
 
         return hits / (double)Math.Max(1, (x1 - x0) * (y1 - y0));
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Concentric.slnx")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("The repository was not found above the test's folder.");
     }
 }

@@ -36,7 +36,7 @@ public sealed class LocalizationWindowTests : IDisposable
         var consent = new FilePreferenceStore(data);
         consent.SetInt(PreferenceKeys.IS_GDPR_APPLIED, 1);
         Assert.True(consent.Flush());
-        var shots = Path.Combine(RepositoryRoot(), "TestResults", "screenshots");
+        var shots = Path.Combine(DesktopProgram.RepositoryRoot(), "TestResults", "screenshots");
         Directory.CreateDirectory(shots);
         var (russian, thai) = (Path.Combine(shots, "house-ad-ru.png"), Path.Combine(shots, "house-ad-th.png"));
         File.WriteAllLines(Path.Combine(_folder, "script.txt"), new[]
@@ -96,18 +96,5 @@ public sealed class LocalizationWindowTests : IDisposable
                 yield return png[x, y];
             }
         }
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Concentric.slnx")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        return AppContext.BaseDirectory;
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Concentric.Core;
 using Concentric.Engine;
 using Concentric.Engine.Hosting;
@@ -132,22 +131,15 @@ public class LocalNotificationTests : IDisposable
         Assert.Single(Service.Plugin.Pending);
     }
 
-    [Theory]
-    [InlineData("pipe")]
-    [InlineData("device")]
-    public async Task A_special_file_in_its_place_neither_hangs_nor_fills_memory(string kind)
-    {
-        if (kind == "pipe")
-        {
-            using var mkfifo = Process.Start("mkfifo", PendingFile);
-            mkfifo.WaitForExit();
-        }
-        else
-        {
-            File.CreateSymbolicLink(PendingFile, "/dev/zero");
-        }
+    public static TheoryData<string> SpecialKinds => new(SpecialFile.Kinds);
 
-        await Task.Run(() => Boot()).WaitAsync(TimeSpan.FromSeconds(20));
+    [Theory]
+    [MemberData(nameof(SpecialKinds))]
+    public void A_special_file_in_its_place_neither_hangs_nor_fills_memory(string kind)
+    {
+        SpecialFile.Make(kind, PendingFile);
+
+        SpecialFile.WithinSeconds(() => Boot(), "start-up over a " + kind);
 
         Assert.Empty(Service.Plugin.Pending);
         Assert.Contains(_host!.LogCapture.Messages(LogLevel.Warning), message => message.Contains(LocalNotificationPlugin.FILE_NAME));
@@ -155,11 +147,12 @@ public class LocalNotificationTests : IDisposable
         Assert.Single(Service.Plugin.Pending);
     }
 
-    private void Boot(TimeSpan? later = null)
+    private bool Boot(TimeSpan? later = null)
     {
         var start = new DateTime(2026, 1, 15, 12, 0, 0, DateTimeKind.Utc) + (later ?? TimeSpan.Zero);
         _host = GameHost.Start(host => host.Runtime.Platform.Notifier = _shown, options: new HeadlessOptions { DataFolder = _dataFolder, StartUtc = start });
         _host.RunUntil(GameHost.IsRunning, 60, "all subsystems Running");
+        return true;
     }
 
     private void Restart(TimeSpan later)

@@ -22,6 +22,20 @@ public static class DesktopProgram
     /// <summary>Runs the program with a window and waits for it to end.</summary>
     public static Result RunWindowed(params string[] args) => Run(args, withDisplay: true);
 
+    /// <summary>The checkout the tests run from, for what they leave under TestResults/.</summary>
+    public static string RepositoryRoot()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "Concentric.slnx")))
+            {
+                return folder.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("The repository was not found above the test's folder.");
+    }
+
     /// <summary>Runs the program with no display at all.</summary>
     public static Result RunWithoutDisplay(params string[] args) => Run(args, withDisplay: false);
 
