@@ -19,9 +19,14 @@ public class DebugTools : DIBehaviour
 
     public DebugConsole? Console { get; private set; }
 
-    /// <summary>The object that waits for the application; called where the first scene is built.</summary>
+    /// <summary>The object that waits for the application; called where the first scene is built, which may be again.</summary>
     public static DebugTools Create()
     {
+        if (SceneObject.Find(OBJECT_NAME)?.GetComponent<DebugTools>() is { IsDestroyed: false } existing)
+        {
+            return existing;
+        }
+
         var holder = new SceneObject(OBJECT_NAME);
         holder.DontDestroyOnLoad();
         return holder.AddComponent<DebugTools>();

@@ -86,6 +86,14 @@ public class MusicServiceTests : IDisposable
 
         Assert.Equal(new[] { 0.4f, 0.3f, 0.2f, 0.1f, 0f }, volumes, new ToleranceComparer(1e-5f));
         Assert.False(Music.MainMusicSource.IsPlaying);
+        _host.Step(10);
+        Assert.True(Music.MainMusicSource.Volume < 0.05f, "the fade-in went on after the stop");
+
+        Music.PlayMusic("Theme", true, false, 1f);
+        _host.Step(4);
+        Music.PlayMusic("Calm", true, false, 0.2f);
+        _host.Step(20);
+        Assert.Equal(("Calm", 0.2f), (Music.SecondaryMusicSource.Clip!.Name, Music.SecondaryMusicSource.Volume));
     }
 
     [Fact]

@@ -180,6 +180,62 @@ public class DebugToolsTests : IDisposable
         Assert.False(root.TryGetProperty("screenshot", out _));
     }
 
+    [Fact]
+    public void While_a_report_is_saved_the_form_waits_and_when_it_cannot_be_saved_it_says_so_and_can_try_again()
+    {
+        Boot(production: false);
+        File.WriteAllText(Path.Combine(_host!.DataFolder, BugReporter.FOLDER), "a file where the folder should be");
+        for (var i = 0; i < 30; i++)
+        {
+            Log.Info("line " + i);
+        }
+
+        BugReporter.Show();
+        _host!.Step(2);
+        var form = BugReporter.Instance!;
+        var report = form.ReportData;
+        _host!.Click(Center(form.NumericStepper!.Minus!.SceneObject));
+        _host!.Step();
+        Assert.True(form.ReportData.Length < report.Length, "a smaller share of the log made no smaller report");
+        form.DescriptionField!.Value = new string('x', 1500);
+        _host!.Step();
+        Assert.Contains("KB", form.SizeText!.Value);
+
+        form.Submit();
+        Assert.True(form.ProgressBar!.SceneObject.ActiveSelf);
+        Assert.False(form.OptionsContainer!.ActiveSelf || form.SubmitButton!.SceneObject.ActiveSelf || form.ButtonsContainer!.ActiveSelf);
+        Assert.False(form.SubmitButton!.Interactable || form.DescriptionField.Interactable);
+        _host!.Step();
+
+        Assert.Equal(BugReporter.ERROR_MESSAGE, form.ResultMessageText!.Value);
+        Assert.False(form.ProgressBar.SceneObject.ActiveSelf);
+        Assert.True(form.OptionsContainer.ActiveSelf && form.SubmitButton.SceneObject.ActiveSelf);
+        Assert.True(form.SubmitButton.Interactable && form.DescriptionField.Interactable);
+        Assert.Contains(_host!.LogCapture.Messages(LogLevel.Warning), message => message.Contains("could not be saved"));
+
+        File.Delete(Path.Combine(_host!.DataFolder, BugReporter.FOLDER));
+        var clipboard = new RecordingClipboard();
+        _host!.Runtime.Platform.Clipboard = clipboard;
+        _host!.Click(Center(form.SubmitButton.SceneObject));
+        _host!.Click(Center(form.CopyToClipboardButton!.SceneObject));
+        Assert.Equal(new[] { form.ReportUrl }, clipboard.Texts);
+        Assert.StartsWith("file://", form.ReportUrl);
+    }
+
+    [Fact]
+    public void Reset_saved_data_empties_the_store_and_the_ads_debugger_reports_to_the_log()
+    {
+        Boot(production: false);
+        _host!.Runtime.Platform.Preferences.SetInt("some_key", 3);
+        _host!.PressKey(KeyCode.F1);
+
+        Tap("ResetAllSavedData");
+        Tap("ShowMediationDebugger");
+
+        Assert.False(_host!.Runtime.Platform.Preferences.HasKey("some_key"));
+        Assert.Contains(_host!.LogCapture.Messages(), message => message.StartsWith("[ADS] -> Mediation debugger: initialized", StringComparison.Ordinal));
+    }
+
     private void Boot(bool production)
     {
         _host = GameHost.StartRunning(host => host.Runtime.Resources.SetText("settings/ApplicationSettings",
@@ -192,4 +248,11 @@ public class DebugToolsTests : IDisposable
     private void Tap(string option) => _host!.Click(Center(Options().FindChild(option)!));
 
     private static System.Numerics.Vector2 Center(SceneObject node) => DrawList.WorldRect(node, out _).Center;
+
+    private sealed class RecordingClipboard : IClipboard
+    {
+        public List<string> Texts { get; } = new();
+
+        public void SetText(string text) => Texts.Add(text);
+    }
 }
