@@ -33,9 +33,12 @@ public sealed class LocalizationWindowTests : IDisposable
     public void A_house_ad_is_drawn_in_Russian_and_turns_Thai_when_the_language_changes()
     {
         var data = Path.Combine(_folder, "data");
-        var consent = new FilePreferenceStore(data);
-        consent.SetInt(PreferenceKeys.IS_GDPR_APPLIED, 1);
-        Assert.True(consent.Flush());
+        using (var consent = new FilePreferenceStore(data))
+        {
+            consent.SetInt(PreferenceKeys.IS_GDPR_APPLIED, 1);
+            Assert.True(consent.Flush());
+        }
+
         var shots = Path.Combine(DesktopProgram.RepositoryRoot(), "TestResults", "screenshots");
         Directory.CreateDirectory(shots);
         var (russian, thai) = (Path.Combine(shots, "house-ad-ru.png"), Path.Combine(shots, "house-ad-th.png"));
