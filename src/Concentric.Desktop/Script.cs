@@ -21,6 +21,9 @@ internal sealed class Script
 {
     private const int DEFAULT_DRAG_STEPS = 10;
 
+    /// <summary>A demo script is a few pages; a longer file is not one.</summary>
+    public const int MAX_BYTES = 1024 * 1024;
+
     private static readonly Dictionary<string, (int Min, int Max)> _arity = new(StringComparer.Ordinal)
     {
         ["wait"] = (1, 1),
@@ -50,14 +53,16 @@ internal sealed class Script
 
     public static (Script? Script, string? Error) Load(string path)
     {
-        string[] lines;
-        try
+        if (!Engine.BoundedFile.TryRead(path, MAX_BYTES, out var bytes, out var problem))
         {
-            lines = File.ReadAllLines(path);
+            return (null, $"script '{path}' cannot be read: {problem ?? "there is no such file"}");
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+
+        using var reader = new StringReader(System.Text.Encoding.UTF8.GetString(bytes));
+        var lines = new List<string>();
+        while (reader.ReadLine() is { } line)
         {
-            return (null, $"script '{path}' cannot be read: {exception.Message}");
+            lines.Add(line);
         }
 
         return Parse(path, lines);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Concentric.Data;
 using Concentric.Engine;
-using Concentric.Integration;
+using Concentric.UI;
 using Concentric.WindowTests.Support;
 
 namespace Concentric.WindowTests;
@@ -33,9 +33,12 @@ public sealed class LocalizationWindowTests : IDisposable
     public void A_house_ad_is_drawn_in_Russian_and_turns_Thai_when_the_language_changes()
     {
         var data = Path.Combine(_folder, "data");
-        var consent = new FilePreferenceStore(data);
-        consent.SetInt(PreferenceKeys.IS_GDPR_APPLIED, 1);
-        Assert.True(consent.Flush());
+        using (var consent = new FilePreferenceStore(data))
+        {
+            consent.SetInt(PreferenceKeys.IS_GDPR_APPLIED, 1);
+            Assert.True(consent.Flush());
+        }
+
         var shots = Path.Combine(RepositoryRoot(), "TestResults", "screenshots");
         Directory.CreateDirectory(shots);
         var (russian, thai) = (Path.Combine(shots, "house-ad-ru.png"), Path.Combine(shots, "house-ad-th.png"));
@@ -56,15 +59,15 @@ public sealed class LocalizationWindowTests : IDisposable
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}{Environment.NewLine}{result.Output}{result.Errors}");
         var (ru, th) = (Png.Load(russian), Png.Load(thai));
-        var theme = HouseAdTheme.Light;
+        var theme = Theme.Light;
         foreach (var (shot, language) in new[] { (ru, "Russian"), (th, "Thai") })
         {
             // Ink: pixels of the text, away from the surface they are drawn on.
-            var tagline = 1 - Share(shot, _tagline, theme.Card);
+            var tagline = 1 - Share(shot, _tagline, theme.Surface);
             var badge = 1 - Share(shot, _badge, theme.Accent);
             Assert.True(tagline is > 0.03 and < 0.5, $"{language}: {tagline:P1} of the tagline's box is ink");
             Assert.True(badge is > 0.05 and < 0.6, $"{language}: {badge:P1} of the badge is text");
-            Assert.True(Share(shot, new Rect(130f, 360f, 20f, 20f), theme.Card) > 0.9, $"{language}: the card is not on screen");
+            Assert.True(Share(shot, new Rect(130f, 360f, 20f, 20f), theme.Surface) > 0.9, $"{language}: the card is not on screen");
         }
 
         Assert.True(Difference(ru, th, _tagline) > 0.03, "the tagline did not change with the language");

@@ -43,6 +43,36 @@ public sealed class ResourceStore
             return text == null ? null : new TextAsset(Path.GetFileName(key), text) as T;
         }
 
+        if (typeof(T) == typeof(AudioClip))
+        {
+            return LoadClip(key) as T;
+        }
+
+        return null;
+    }
+
+    /// <summary>The sound file at the path (its extension may be left out), or none, with a warning when it cannot be read.</summary>
+    private AudioClip? LoadClip(string key)
+    {
+        foreach (var extension in key.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) || key.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) ? [""] : AudioClipFile.Extensions)
+        {
+            var file = Path.Combine(ContentRoot, key.Replace('/', Path.DirectorySeparatorChar) + extension);
+            if (!File.Exists(file))
+            {
+                continue;
+            }
+
+            try
+            {
+                return AudioClipFile.Load(file);
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Log.Warning($"Sound '{key}' cannot be read: {exception.Message}");
+                return null;
+            }
+        }
+
         return null;
     }
 

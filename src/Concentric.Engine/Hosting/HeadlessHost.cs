@@ -111,6 +111,7 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Runtime.Shutdown();
+        (Runtime.Platform.Preferences as IDisposable)?.Dispose();
         _fileLog.Dispose();
         if (_ownsDataFolder)
         {

@@ -90,4 +90,9 @@ public static class LocaleConst
     public const string LANGUAGE_PORTUGUESE_BR = "ids_language_portuguese_br";
     public const string LANGUAGE_TURKISH = "ids_language_turkish";
     public const string LANGUAGE_THAI = "ids_language_thai";
+    public const string NOTIFICATION_COMEBACK_TITLE = "ids_notification_comeback_title";
+    public const string NOTIFICATION_COMEBACK_24_MESSAGE = "ids_notification_comeback_24_message";
+    public const string NOTIFICATION_COMEBACK_48_MESSAGE = "ids_notification_comeback_48_message";
+    public const string GAME_TITLE = "ids_game_title";
+    public const string SPLASH_TAGLINE = "ids_splash_tagline";
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Concentric.Engine;
 using Concentric.Services;
+using Concentric.UI;
 
 namespace Concentric.Integration;
 
@@ -21,9 +22,6 @@ public static class HouseAdViews
 
     private const float BADGE_WIDTH = 176f;
 
-    /// <summary>Above every screen and dialog of the game.</summary>
-    public const int OVERLAY_ORDER = 32000;
-    public const int BANNER_ORDER = 31000;
     public const float BANNER_HEIGHT = 160f;
 
     /// <summary>Width of the rewarded ad's progress track; the bar grows to it.</summary>
@@ -34,24 +32,24 @@ public static class HouseAdViews
     /// <summary>The house ads as templates, in the theme current when one is made.</summary>
     public static void Register(EngineRuntime runtime)
     {
-        runtime.Templates.Register(INTERSTITIAL_TEMPLATE, () => BuildOverlay(HouseAdKind.Interstitial, HouseAdTheme.Current()));
-        runtime.Templates.Register(REWARDED_TEMPLATE, () => BuildOverlay(HouseAdKind.Rewarded, HouseAdTheme.Current()));
-        runtime.Templates.Register(BANNER_TEMPLATE, () => BuildBanner(HouseAdTheme.Current()));
+        runtime.Templates.Register(INTERSTITIAL_TEMPLATE, () => BuildOverlay(HouseAdKind.Interstitial, Theme.Current));
+        runtime.Templates.Register(REWARDED_TEMPLATE, () => BuildOverlay(HouseAdKind.Rewarded, Theme.Current));
+        runtime.Templates.Register(BANNER_TEMPLATE, () => BuildBanner(Theme.Current));
     }
 
     public static string TemplateFor(HouseAdKind kind) => kind == HouseAdKind.Rewarded ? REWARDED_TEMPLATE : INTERSTITIAL_TEMPLATE;
 
     /// <summary>A full-screen ad; the rewarded kind has a countdown and a progress bar. Its owner connects the buttons.</summary>
-    public static SceneObject BuildOverlay(HouseAdKind kind, HouseAdTheme theme)
+    public static SceneObject BuildOverlay(HouseAdKind kind, ThemeColors theme)
     {
         var root = new SceneObject(OVERLAY_NAME).Stretch();
-        root.AddComponent<Canvas>().SortingOrder = OVERLAY_ORDER;
+        root.AddComponent<Canvas>().SortingOrder = UiLayers.AD_OVERLAY;
         // The backdrop takes every touch, so nothing under the ad reacts.
-        root.AddComponent<Image>().Color = theme.Backdrop;
+        root.AddComponent<Image>().Color = theme.Shroud;
 
         var card = Box(CARD_NAME, root, new Vector2(0.5f, 0.5f), _cardSize, Vector2.Zero, new Vector2(0.5f, 0.5f));
         var cardImage = card.AddComponent<Image>();
-        cardImage.Color = theme.Card;
+        cardImage.Color = theme.Surface;
         cardImage.Shape = ImageShape.RoundedRectangle;
         cardImage.CornerRadius = 48f;
         card.AddComponent<Button>();
@@ -102,7 +100,7 @@ public static class HouseAdViews
         playImage.CornerRadius = 64f;
         playImage.Color = theme.Accent;
         play.AddComponent<Button>();
-        Localized(play, LocaleConst.AD_PLAY, 48f, Color.White);
+        Localized(play, LocaleConst.AD_PLAY, 48f, theme.OnAccent);
 
         card.LocalScale = new Vector2(0.92f, 0.92f);
         card.TweenScale(1f, 0.25f).SetEase(Ease.OutBack).SetUpdate(true);
@@ -110,15 +108,15 @@ public static class HouseAdViews
     }
 
     /// <summary>A strip at the bottom of the canvas.</summary>
-    public static SceneObject BuildBanner(HouseAdTheme theme)
+    public static SceneObject BuildBanner(ThemeColors theme)
     {
         var root = new SceneObject(BANNER_NAME);
         root.Anchor(new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f));
         root.AnchorMin = new Vector2(0f, 1f);
         root.AnchorMax = new Vector2(1f, 1f);
         root.SizeDelta = new Vector2(0f, BANNER_HEIGHT);
-        root.AddComponent<Canvas>().SortingOrder = BANNER_ORDER;
-        root.AddComponent<Image>().Color = theme.Card;
+        root.AddComponent<Canvas>().SortingOrder = UiLayers.AD_BANNER;
+        root.AddComponent<Image>().Color = theme.Surface;
 
         var edge = Box("Edge", root, Vector2.Zero, new Vector2(1080f, 3f), Vector2.Zero, Vector2.Zero);
         var edgeImage = edge.AddComponent<Image>();
@@ -134,7 +132,7 @@ public static class HouseAdViews
     }
 
     /// <summary>The game's emblem: three concentric rings and a dot.</summary>
-    private static void Logo(SceneObject parent, HouseAdTheme theme, Vector2 center, float size, bool animate)
+    private static void Logo(SceneObject parent, ThemeColors theme, Vector2 center, float size, bool animate)
     {
         var logo = Box("Logo", parent, Vector2.Zero, new Vector2(size, size), center, new Vector2(0.5f, 0.5f));
         for (var i = 0; i < 3; i++)
@@ -160,7 +158,7 @@ public static class HouseAdViews
         dotImage.RaycastTarget = false;
     }
 
-    private static void Badge(SceneObject parent, HouseAdTheme theme, Vector2 position)
+    private static void Badge(SceneObject parent, ThemeColors theme, Vector2 position)
     {
         var badge = Box("AdBadge", parent, Vector2.Zero, new Vector2(BADGE_WIDTH, 52f), position, Vector2.Zero);
         var image = badge.AddComponent<Image>();
@@ -168,7 +166,7 @@ public static class HouseAdViews
         image.CornerRadius = 14f;
         image.Color = theme.Accent;
         image.RaycastTarget = false;
-        Localized(badge, LocaleConst.AD, 28f, Color.White);
+        Localized(badge, LocaleConst.AD, 30f, theme.OnAccent);
     }
 
     private static SceneObject Box(string name, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 position, Vector2 pivot)
