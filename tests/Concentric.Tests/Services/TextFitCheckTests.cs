@@ -39,6 +39,7 @@ public class TextFitCheckTests
             Localized(panel, "Countdown", new Vector2(280f, 60f), LocaleConst.AD_REWARD_IN).Wrap = false;
             Localized(panel, "Unknown", new Vector2(300f, 60f), "ids_nowhere");
             Localized(panel, "SetByCode", new Vector2(10f, 10f), "");
+            new SceneObject("NoLabel", panel).AddComponent<LocalizedItem>().StringId = LocaleConst.PRIVACY_BODY;
             panel.AddComponent<Probe>().Journal = journal;
             return root;
         });
@@ -54,7 +55,7 @@ public class TextFitCheckTests
         Assert.DoesNotContain(report.Problems, p => p.Contains("'Panel/Countdown', id 'ids_ad_reward_in', English", StringComparison.Ordinal));
         Assert.Contains("view 'TightDialog', label 'Panel/Unknown', id 'ids_nowhere', English: no text", report.Problems);
         Assert.Contains("Turkish: the language file cannot be read", report.Problems);
-        Assert.DoesNotContain(report.Problems, p => p.Contains("'Panel/SetByCode'", StringComparison.Ordinal));
+        Assert.DoesNotContain(report.Problems, p => p.Contains("'Panel/SetByCode'", StringComparison.Ordinal) || p.Contains("'Panel/NoLabel'", StringComparison.Ordinal));
         Assert.True(report.Labels >= 4 + 11, $"{report.Labels} labels: the house ads' are missing");
         Assert.Empty(journal);
         Assert.Equal(components, host.Runtime.ComponentCount);
