@@ -19,6 +19,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private const long MAX_RETRY_MS = 30_000;
 
     private readonly Func<long> _milliseconds;
+    private readonly Dictionary<string, Func<string>> _sources = new(StringComparer.Ordinal);
     private Dictionary<string, PreferenceValue>? _values;
     private long _changes;
     private long _savedChanges;
@@ -47,14 +48,28 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>Failed writes since the last one that succeeded.</summary>
     public int FailedWrites => _failedWrites;
 
-    public bool HasUnsavedChanges => _changes != _savedChanges;
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            MakeSourcedValues();
+            return _changes != _savedChanges;
+        }
+    }
 
     public IReadOnlyList<KeyValuePair<string, PreferenceValue>> Entries =>
         Values.OrderBy(entry => entry.Key, StringComparer.Ordinal).ToList();
 
-    private Dictionary<string, PreferenceValue> Values => _values ??= Load();
+    private Dictionary<string, PreferenceValue> Values
+    {
+        get
+        {
+            MakeSourcedValues();
+            return _values!;
+        }
+    }
 
-    public bool HasKey(string key) => Values.ContainsKey(key);
+    public bool HasKey(string key) => _sources.ContainsKey(key) || Values.ContainsKey(key);
 
     public bool TryGetValue(string key, out PreferenceValue value) => Values.TryGetValue(key, out value);
 
@@ -73,8 +88,21 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public void SetString(string key, string value) => Set(key, PreferenceValue.Of(value));
 
+    public void SetStringSource(string key, Func<string> source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var problem = PreferenceFile.KeyProblem(key);
+        if (problem != null)
+        {
+            throw new ArgumentException($"Cannot store '{key}': {problem}.", nameof(key));
+        }
+
+        _sources[key] = source;
+    }
+
     public void DeleteKey(string key)
     {
+        _sources.Remove(key);
         if (Values.Remove(key))
         {
             _changes++;
@@ -83,6 +111,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public void DeleteAll()
     {
+        _sources.Clear();
         if (Values.Count > 0)
         {
             Values.Clear();
@@ -102,13 +131,41 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private void Set(string key, PreferenceValue value)
     {
+        // A later plain value replaces a pending source.
+        _sources.Remove(key);
+        Put(Values, key, value);
+    }
+
+    /// <summary>Turns the pending sources into values; each source is asked once.</summary>
+    private void MakeSourcedValues()
+    {
+        var values = _values ??= Load();
+        if (_sources.Count == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            foreach (var (key, source) in _sources)
+            {
+                Put(values, key, PreferenceValue.Of(source()));
+            }
+        }
+        finally
+        {
+            _sources.Clear();
+        }
+    }
+
+    private void Put(Dictionary<string, PreferenceValue> values, string key, PreferenceValue value)
+    {
         var problem = PreferenceFile.KeyProblem(key) ?? PreferenceFile.ValueProblem(value);
         if (problem != null)
         {
             throw new ArgumentException($"Cannot store '{key}': {problem}.", nameof(value));
         }
 
-        var values = Values;
         if (values.TryGetValue(key, out var old) && old == value)
         {
             return;

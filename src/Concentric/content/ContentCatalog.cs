@@ -12,7 +12,7 @@ public static class ContentCatalog
     public static void Register(EngineRuntime runtime)
     {
         runtime.Scenes.Register(new SceneDefinition(Scenes.PRELOADER, "Preloader", BuildStartScene));
-        runtime.Scenes.Register(new SceneDefinition(Scenes.GAME, "Game", _ => { }));
+        runtime.Scenes.Register(new SceneDefinition(Scenes.GAME, "Game", GameScene.Build));
         runtime.Templates.Register(LOADER_TEMPLATE, () =>
         {
             var loader = new SceneObject("GameLoader");
@@ -20,6 +20,7 @@ public static class ContentCatalog
             return loader;
         });
         BoardTemplates.Register(runtime);
+        TutorialTemplates.Register(runtime);
     }
 
     /// <summary>The first scene carries the authored settings.</summary>

@@ -4,4 +4,6 @@ namespace Concentric.UI;
 
 public interface IDialogsService : IService
 {
+    /// <summary>A dialog is on screen; the game keeps its input for itself meanwhile.</summary>
+    bool IsDisplayingDialog { get; }
 }
