@@ -10,6 +10,7 @@ public static class Program
     {
         ["gallery"] = GalleryBenchmark.Run,
         ["drop"] = DropBenchmark.Run,
+        ["game"] = GameBenchmark.Run,
     };
 
     public static int Main(string[] args)
