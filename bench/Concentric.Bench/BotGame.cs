@@ -17,13 +17,24 @@ internal sealed class BotGame : IDisposable
     private readonly IPlayerDataService _data;
     private readonly ITutorialService _tutorial;
 
-    public BotGame(string folder, int seed, Action<IPreferenceStore>? seedStore = null)
+    /// <param name="levels">Replaces the authored level list before the game starts, to try other levels.</param>
+    public BotGame(string folder, int seed, LevelConfig[]? levels = null, bool tutorialDone = false)
     {
         _host = new HeadlessHost(new HeadlessOptions { Seed = (ulong)seed, DataFolder = folder });
         _host.Runtime.GetSystem<SceneRenderer>()!.Renderer = null;
         _host.Runtime.Platform.Preferences = new MemoryStore();
-        seedStore?.Invoke(_host.Runtime.Platform.Preferences);
+        if (tutorialDone)
+        {
+            _host.Runtime.Platform.Preferences.SetInt(PreferenceKeys.TUTORIAL_STAGE, (int)TutorialStage.Done);
+        }
+
         _host.Boot(runtime => GameStartup.Boot(runtime));
+        _host.RunUntil(() => App.Instance.Subsystems.Count > 0 && App.Instance.Subsystems.All(s => s.GetStatus() == SubsystemStatus.Running), 120, "start-up");
+        if (levels != null)
+        {
+            App.GetSettings().GameSettings.levels = levels;
+        }
+
         _host.RunUntil(() => _host.Runtime.Scenes.ActiveScene is { BuildIndex: Scenes.GAME, IsBuilt: true }, 600, "game scene");
         var root = SceneObject.Find(GameScene.ROOT)!;
         _controller = root.GetComponent<GameController>()!;

@@ -11,6 +11,7 @@ public static class Program
         ["gallery"] = GalleryBenchmark.Run,
         ["drop"] = DropBenchmark.Run,
         ["game"] = GameBenchmark.Run,
+        ["levels"] = LevelBenchmark.Run,
     };
 
     public static int Main(string[] args)
