@@ -14,11 +14,15 @@ namespace Concentric.Desktop;
 /// text WORDS...           resize W H            screenshot FILE
 /// ad interstitial|rewarded|banner|hide-banner|click|close
 /// theme light|dark
+/// language English|Russian|German|Spanish|French|Spanish(LATAM)|Portuguese|Portuguese(BR)|Turkish|Thai
 /// </code>
 /// </summary>
 internal sealed class Script
 {
     private const int DEFAULT_DRAG_STEPS = 10;
+
+    /// <summary>A demo script is a few pages; a longer file is not one.</summary>
+    public const int MAX_BYTES = 1024 * 1024;
 
     private static readonly Dictionary<string, (int Min, int Max)> _arity = new(StringComparer.Ordinal)
     {
@@ -49,14 +53,16 @@ internal sealed class Script
 
     public static (Script? Script, string? Error) Load(string path)
     {
-        string[] lines;
-        try
+        if (!Engine.BoundedFile.TryRead(path, MAX_BYTES, out var bytes, out var problem))
         {
-            lines = File.ReadAllLines(path);
+            return (null, $"script '{path}' cannot be read: {problem ?? "there is no such file"}");
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+
+        using var reader = new StringReader(System.Text.Encoding.UTF8.GetString(bytes));
+        var lines = new List<string>();
+        while (reader.ReadLine() is { } line)
         {
-            return (null, $"script '{path}' cannot be read: {exception.Message}");
+            lines.Add(line);
         }
 
         return Parse(path, lines);
@@ -90,7 +96,7 @@ internal sealed class Script
                 case "text":
                     commands.Add(new Command(n + 1, verb, Array.Empty<float>(), rest));
                     continue;
-                case "ad" or "theme":
+                case "ad" or "theme" or "language":
                     var choices = DemoCommands.Arguments[verb];
                     if (!choices.Contains(rest))
                     {
@@ -228,7 +234,7 @@ internal sealed class Script
                     host.Screenshot(command.Text);
                     yield return true;
                     break;
-                case "ad" or "theme":
+                case "ad" or "theme" or "language":
                     DemoCommands.Run(command.Verb, command.Text);
                     break;
                 case "quit":

@@ -89,7 +89,7 @@ public static class BoardTemplates
         var glow = glowObject.AddComponent<Image>();
         glow.Shape = ImageShape.RoundedRectangle;
         glow.CornerRadius = HOLDER_RADIUS + GLOW_MARGIN;
-        glow.Color = ThemeTokens.Light.Accent.WithAlpha(0f);
+        glow.Color = Theme.Light.Accent.WithAlpha(0f);
         glow.RaycastTarget = false;
 
         var backgroundObject = new SceneObject("Background", holderObject).Stretch();
@@ -157,7 +157,7 @@ public static class BoardTemplates
         {
             var (_, diameter, thickness) = Rings[slot];
             shadows[slot] = RingImage("Shadow" + slot, shadowObject, diameter, thickness);
-            shadows[slot].Color = ThemeTokens.Light.Shadow;
+            shadows[slot].Color = Theme.Light.Shadow;
             shadows[slot].SceneObject.SetActive(false);
         }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Concentric.Engine;
 using Concentric.Game;
-using Concentric.UI;
 
 namespace Concentric.Content;
 
@@ -9,7 +8,6 @@ namespace Concentric.Content;
 /// The game scene (build index 1):
 /// <code>
 /// Game                      GameController (first, so that it hears every notification before the HUD), KeyboardPlay
-///   Background              the theme's background colour
 ///   GameBoard               shown while a game is shown
 ///     Board                 the nine holders
 ///     BottomPanel           the chip's spawn area
@@ -17,6 +15,7 @@ namespace Concentric.Content;
 ///         Spawner           every chip is created here
 ///   GameUI                  the HUD (<see cref="GameHudTemplate"/>); the tutorial's hand plays under it
 /// </code>
+/// The theme's background colour is the canvas's, painted by the views' root.
 /// </summary>
 public static class GameScene
 {
@@ -33,13 +32,6 @@ public static class GameScene
         var controller = root.AddComponent<GameController>();
         var keyboard = root.AddComponent<KeyboardPlay>();
         keyboard.controller = controller;
-
-        var background = new SceneObject("Background", root).Stretch().AddComponent<Image>();
-        background.Color = ThemeTokens.Light.Background;
-        background.RaycastTarget = false;
-        var themed = background.AddComponent<DarkThemeColorController>();
-        themed.graphic = background;
-        themed.darkColor = ThemeTokens.Dark.Background;
 
         // Hidden until a game starts, as in the Loader state.
         var gameBoard = new SceneObject(GAME_BOARD, root).Stretch();

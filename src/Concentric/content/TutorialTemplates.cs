@@ -38,7 +38,7 @@ public static class TutorialTemplates
         // Outlines first, fills over them, so that the parts read as one hand.
         foreach (var (center, size, radius) in _handParts)
         {
-            HandPart(cursor, "Outline", center, size + new Vector2(2f * OUTLINE, 2f * OUTLINE), radius + OUTLINE, ThemeTokens.Light.Ink);
+            HandPart(cursor, "Outline", center, size + new Vector2(2f * OUTLINE, 2f * OUTLINE), radius + OUTLINE, Theme.Light.Ink);
         }
 
         foreach (var (center, size, radius) in _handParts)

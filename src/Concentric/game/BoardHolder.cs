@@ -2,6 +2,7 @@ using System.Numerics;
 using Concentric.Core;
 using Concentric.Data;
 using Concentric.Engine;
+using Concentric.UI;
 
 namespace Concentric.Game;
 
@@ -282,6 +283,10 @@ public class BoardHolder : DIBehaviour, IDropHandler
         }
     }
 
-    private void ApplyTheme() =>
-        background.Color = _gameOptionsService.DarkMode ? _gameSettings.darkThemeHolderColor : _gameSettings.holderColor;
+    private void ApplyTheme()
+    {
+        var dark = _gameOptionsService.DarkMode;
+        background.Color = dark ? _gameSettings.darkThemeHolderColor : _gameSettings.holderColor;
+        glow.Color = Theme.For(dark).Accent.WithAlpha(glow.Color.A);
+    }
 }

@@ -4,44 +4,35 @@ using Concentric.Engine;
 
 namespace Concentric.UI;
 
-/// <summary>Gives a widget its light or dark colour; the template's colour is the light one.</summary>
+/// <summary>
+/// Recolours one widget with the theme: the colour it has in its template is its light colour,
+/// <see cref="darkColor"/> its dark one.
+/// </summary>
 public class DarkThemeColorController : DIBehaviour
 {
     [Inject] private IGameOptionsService _gameOptionsService = null!;
 
     public Color normalColor = Color.White;
-
     public Color darkColor = Color.White;
-
-    /// <summary>The image or text whose colour is set.</summary>
-    public Component? graphic;
+    public IGraphic? graphic;
 
     protected override void OnAppInitialized()
     {
-        normalColor = GetColor();
+        graphic ??= SceneObject.GetComponent<IGraphic>();
+        if (graphic != null)
+        {
+            normalColor = graphic.Color;
+        }
+
         Subscribe(NotificationType.DarkThemeSwitch, (_, _) => Apply());
         Apply();
     }
 
-    public void Apply() => SetColor(_gameOptionsService.DarkMode ? darkColor : normalColor);
-
-    private Color GetColor() => graphic switch
+    private void Apply()
     {
-        Image image => image.Color,
-        Text text => text.Color,
-        _ => normalColor,
-    };
-
-    private void SetColor(Color color)
-    {
-        switch (graphic)
+        if (graphic != null)
         {
-            case Image image:
-                image.Color = color;
-                break;
-            case Text text:
-                text.Color = color;
-                break;
+            graphic.Color = _gameOptionsService.DarkMode ? darkColor : normalColor;
         }
     }
 }
