@@ -108,7 +108,7 @@ public sealed class GalleryWindowTests : IDisposable
         var ad = Png.Load(In("ad.png"));
         var theme = Theme.Light;
         AssertColorAt(ad, new Vector2(210f, 840f), theme.Surface, "the ad's card, left of its logo");
-        AssertColorAt(ad, new Vector2(310f, 1400f), theme.Accent, "the ad's play button, left of its label");
+        AssertColorAt(ad, new Vector2(276f, 1464f), theme.Accent, "the ad's play button, left of its label");
         AssertColorAt(ad, new Vector2(540f, 748f), theme.Ink, "the dot in the middle of the ad's logo");
         var log = File.ReadAllText(Path.Combine(data, "concentric.log"));
         Assert.Contains("First frame drawn", log);

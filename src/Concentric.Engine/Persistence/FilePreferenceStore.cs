@@ -59,7 +59,12 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     {
         get
         {
-            MakeSourcedValues();
+            // A pending source may or may not change the stored value; only its text tells.
+            if (_sources.Count > 0)
+            {
+                MakeSourcedValues();
+            }
+
             return _changes != _savedChanges;
         }
     }
