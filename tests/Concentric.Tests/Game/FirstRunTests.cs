@@ -87,8 +87,7 @@ public class FirstRunTests : IDisposable
         }
     }
 
-    private GameFixture Boot() =>
-        GameFixture.StartFresh(new HeadlessOptions { DataFolder = _folder, Seed = 31 });
+    private GameFixture Boot() => GameFixture.StartFresh(_folder, seed: 31);
 
     private GameFixture CloseAndStartAgain(GameFixture game)
     {

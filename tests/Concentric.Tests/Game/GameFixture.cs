@@ -17,9 +17,13 @@ namespace Concentric.Tests.Game;
 /// </summary>
 internal sealed class GameFixture : IDisposable
 {
-    private GameFixture(HeadlessHost host)
+    private readonly string _folder;
+    private bool _ownsFolder = true;
+
+    private GameFixture(HeadlessHost host, string folder)
     {
         Host = host;
+        _folder = folder;
         var root = SceneObject.Find(GameScene.ROOT)!;
         Controller = root.GetComponent<GameController>()!;
         Keys = root.GetComponent<KeyboardPlay>()!;
@@ -48,9 +52,17 @@ internal sealed class GameFixture : IDisposable
     /// tenth token, or none), at <paramref name="level"/>, with the tutorial done unless told otherwise.
     /// </summary>
     public static GameFixture Start(string? board = null, int level = 1, TutorialStage stage = TutorialStage.Done,
-        Action<IPreferenceStore>? seed = null, HeadlessOptions? options = null)
+        Action<IPreferenceStore>? seed = null)
     {
-        var host = GameHost.StartRunning(h =>
+        var fixture = StartUnsettled(board, level, stage, seed);
+        fixture.WaitForChip();
+        return fixture;
+    }
+
+    /// <summary>As <see cref="Start"/>, without waiting for a chip.</summary>
+    public static GameFixture StartUnsettled(string? board = null, int level = 1, TutorialStage stage = TutorialStage.Done,
+        Action<IPreferenceStore>? seed = null) =>
+        Boot(NewFolder(), h =>
         {
             var store = h.Runtime.Platform.Preferences;
             store.SetInt(PreferenceKeys.TUTORIAL_STAGE, (int)stage);
@@ -61,19 +73,31 @@ internal sealed class GameFixture : IDisposable
             }
 
             seed?.Invoke(store);
-        }, options);
-        var fixture = new GameFixture(host);
+        });
+
+    /// <summary>Closes the application and starts it again on the same data folder.</summary>
+    public GameFixture Restart()
+    {
+        _ownsFolder = false;
+        Host.Dispose();
+        var again = Boot(_folder, null);
+        again.WaitForChip();
+        return again;
+    }
+
+    /// <summary>A newcomer who has only accepted the privacy terms: the tutorial's first board.</summary>
+    public static GameFixture StartFresh(string? folder = null, ulong seed = 12345)
+    {
+        var fixture = Boot(folder ?? NewFolder(), null, seed);
+        fixture._ownsFolder = folder == null;
         fixture.WaitForChip();
         return fixture;
     }
 
-    /// <summary>A newcomer who has only accepted the privacy terms: the tutorial's first board.</summary>
-    public static GameFixture StartFresh(HeadlessOptions? options = null)
-    {
-        var fixture = new GameFixture(GameHost.StartRunning(options: options));
-        fixture.WaitForChip();
-        return fixture;
-    }
+    private static string NewFolder() => Path.Combine(Path.GetTempPath(), "concentric-game-" + Guid.NewGuid().ToString("N"));
+
+    private static GameFixture Boot(string folder, Action<HeadlessHost>? beforeBoot, ulong seed = 12345) =>
+        new(GameHost.StartRunning(beforeBoot, new HeadlessOptions { DataFolder = folder, Seed = seed }), folder);
 
     /// <summary>A saved board in the board notation, and after the nine holders, optionally the chip.</summary>
     public static GameBoardData SavedBoard(string notation)
@@ -182,5 +206,12 @@ internal sealed class GameFixture : IDisposable
         return seen;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (_ownsFolder && Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
 }
