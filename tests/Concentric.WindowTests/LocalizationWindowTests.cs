@@ -36,6 +36,8 @@ public sealed class LocalizationWindowTests : IDisposable
         var consent = new FilePreferenceStore(data);
         consent.SetInt(PreferenceKeys.IS_GDPR_APPLIED, 1);
         Assert.True(consent.Flush());
+        // The store holds the data folder's lock until it is let go; the game needs it.
+        consent.Dispose();
         var shots = Path.Combine(RepositoryRoot(), "TestResults", "screenshots");
         Directory.CreateDirectory(shots);
         var (russian, thai) = (Path.Combine(shots, "house-ad-ru.png"), Path.Combine(shots, "house-ad-th.png"));

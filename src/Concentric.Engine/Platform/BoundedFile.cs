@@ -17,7 +17,7 @@ public static partial class BoundedFile
     /// <summary>The file's bytes; throws <see cref="IOException"/> naming the problem when it is not a readable regular file within the limit.</summary>
     public static byte[] ReadAllBytes(string path, int maxBytes)
     {
-        using var stream = OpenUnblocked(path);
+        using var stream = OpenRegular(path);
         if (!stream.CanSeek)
         {
             throw new IOException($"'{path}' is not a regular file.");
@@ -39,7 +39,7 @@ public static partial class BoundedFile
         return buffer[..total];
     }
 
-    private static FileStream OpenUnblocked(string path)
+    private static FileStream OpenRegular(string path)
     {
         if (OperatingSystem.IsWindows())
         {

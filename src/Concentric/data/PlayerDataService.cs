@@ -31,6 +31,7 @@ public class PlayerDataService : Service, IPlayerDataService
     private bool[]? _boostersAvailability;
     private int[]? _boostersUsedOnLevel;
     private List<int> _allLevels = new();
+    private Func<string>? _boardText;
 
     public int LevelNumber
     {
@@ -310,8 +311,9 @@ public class PlayerDataService : Service, IPlayerDataService
         return _boostersAvailability![(int)booster];
     }
 
+    /// <summary>The board changes with every ring, so its text is written only when the store reads or saves it.</summary>
     public void SaveGameBoardData() =>
-        _preferenceService.SetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA, GameBoardText.Write(GameBoardData));
+        _preferenceService.SetStringSource(PreferenceKeys.LEVEL_GAME_BOARD_DATA, _boardText ??= () => GameBoardText.Write(GameBoardData));
 
     public void LoadGameBoardData()
     {
