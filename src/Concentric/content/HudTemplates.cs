@@ -28,8 +28,12 @@ public static class HudTemplates
     public const float ROUND_BUTTON = 112f;
     public const float ROW_TOP = MARGIN;
 
+    /// <summary>The captions over the level's bar and over the best score.</summary>
+    public const float CAPTION_TOP = ROW_TOP + ROUND_BUTTON + 8f;
+    public const float CAPTION_HEIGHT = 36f;
+
     /// <summary>The level badge and the bar beside it.</summary>
-    public const float LEVEL_ROW_TOP = ROW_TOP + ROUND_BUTTON + 24f;
+    public const float LEVEL_ROW_TOP = CAPTION_TOP + CAPTION_HEIGHT;
     public const float BADGE = 64f;
     public const float BAR_HEIGHT = 28f;
     public const float BAR_TRAVEL = GameScreen.PROGRESS_END - GameScreen.PROGRESS_START;
@@ -91,12 +95,14 @@ public static class HudTemplates
         hud.topPanelFader = top.AddComponent<GroupFader>();
         var score = ViewKit.Place("Score", top, 240f, ROW_TOP - 8f, CANVAS_WIDTH - 480f, ROUND_BUTTON + 16f);
         hud.playerScoreText = ViewKit.Label(score, "", Theme.SCORE_SIZE, ThemeToken.Ink);
-        var help = RoundButton(top, "HelpButton", new Vector2(CANVAS_WIDTH - MARGIN - ROUND_BUTTON * 1.5f - 16f, ROW_TOP + ROUND_BUTTON / 2f), IconSprites.HELP);
+        var help = RoundButton(top, "HelpButton", new Vector2(CANVAS_WIDTH - MARGIN - ROUND_BUTTON * 1.5f - 16f, ROW_TOP + ROUND_BUTTON / 2f), null);
+        ViewKit.Label(ViewKit.Fill("Mark", help.SceneObject), "", Theme.HEADING_SIZE, ThemeToken.Ink).Value = "?";
         var settings = RoundButton(top, "SettingsButton", new Vector2(CANVAS_WIDTH - MARGIN - ROUND_BUTTON / 2f, ROW_TOP + ROUND_BUTTON / 2f), IconSprites.SETTINGS);
         help.OnClick.AddListener(hud.OnButtonClick);
         help.OnClick.AddListener(hud.OnHelpClick);
         settings.OnClick.AddListener(hud.OnButtonClick);
         settings.OnClick.AddListener(hud.OnSettingsClick);
+        Caption(top, "BestCaption", "ids_best_score", TextAlignment.Right);
         hud.bestScoreText = BestScore(top);
         Swatches(top);
 
@@ -132,6 +138,7 @@ public static class HudTemplates
         view.topPanelFader = band.AddComponent<GroupFader>();
         view.backButton = RoundButton(band, "MenuButton", new Vector2(MARGIN + ROUND_BUTTON / 2f, ROW_TOP + ROUND_BUTTON / 2f), IconSprites.LEVELS);
 
+        Caption(band, "LevelCaption", "ids_level", TextAlignment.Left);
         var clip = BarClip;
         var track = ViewKit.Place("Track", band, BadgeCenter.X, clip.Y, clip.Right - BadgeCenter.X, BAR_HEIGHT);
         ViewKit.Paint(track, ThemeToken.Track, ImageShape.RoundedRectangle, BAR_HEIGHT / 2f, takesInput: false);
@@ -146,13 +153,20 @@ public static class HudTemplates
         return root;
     }
 
+    private static void Caption(SceneObject parent, string name, string id, TextAlignment alignment)
+    {
+        var width = (CANVAS_WIDTH - 2f * MARGIN) / 2f;
+        var x = alignment == TextAlignment.Left ? MARGIN : CANVAS_WIDTH - MARGIN - width;
+        ViewKit.Label(ViewKit.Place(name, parent, x, CAPTION_TOP, width, CAPTION_HEIGHT), id, Theme.CAPTION_SIZE, ThemeToken.MutedInk, alignment).Wrap = false;
+    }
+
     private static IconWithText BestScore(SceneObject parent)
     {
         const float HEIGHT = 56f;
         var width = 360f;
         var box = ViewKit.Place("BestScore", parent, CANVAS_WIDTH - MARGIN - width, BadgeCenter.Y - HEIGHT / 2f, width, HEIGHT);
         var label = ViewKit.Fill("Label", box);
-        var text = ViewKit.Label(label, "", Theme.BODY_SIZE, ThemeToken.MutedInk, TextAlignment.Right);
+        var text = ViewKit.Label(label, "", Theme.BODY_SIZE, ThemeToken.Ink, TextAlignment.Right);
         text.Wrap = false;
         var icon = ViewKit.Box("Crown", box, new Vector2(0.5f, 0.5f), new Vector2(44f, 44f), Vector2.Zero);
         Icon(icon, IconSprites.CROWN, ThemeToken.Accent);
@@ -167,7 +181,7 @@ public static class HudTemplates
     {
         var settings = App.GetInjectionBinding(typeof(GameSettings)) as GameSettings;
         var count = settings == null ? 0 : Math.Min(settings.colors.Count, settings.darkThemeColors.Count);
-        var top = BadgeCenter.Y + BADGE / 2f + 16f;
+        var top = BadgeCenter.Y + BADGE / 2f + 12f;
         var row = ViewKit.Place(SWATCHES, parent, BarClip.X, top, count * (SWATCH + SWATCH_GAP), SWATCH);
         var display = row.AddComponent<ColorsDisplay>();
         display.colorImages = new Image[count];
@@ -189,11 +203,6 @@ public static class HudTemplates
         button.boosterType = booster;
         button.hotKey = key;
 
-        var indicator = ViewKit.Box("Indicator", node, _center, new Vector2(BOOSTER + 20f, BOOSTER + 20f), Vector2.Zero);
-        var ring = ViewKit.Paint(indicator, ThemeToken.Accent, ImageShape.Ring, takesInput: false);
-        ring.RingThickness = 6f;
-        button.boosterIndicator = indicator;
-
         var face = Face(node, BOOSTER);
         button._button = face.AddComponent<Button>();
         button._button.TargetGraphic = face.GetComponent<Image>();
@@ -211,11 +220,16 @@ public static class HudTemplates
             Icon(picture, icon, ThemeToken.Ink);
         }
 
+        // The rim lights while the booster can be used.
+        var indicator = ViewKit.Box("Indicator", node, _center, new Vector2(BOOSTER, BOOSTER), Vector2.Zero);
+        ViewKit.Paint(indicator, ThemeToken.Accent, ImageShape.Ring, takesInput: false).RingThickness = 6f;
+        button.boosterIndicator = indicator;
+
         var corner = new Vector2(BOOSTER / 2f - 10f, -BOOSTER / 2f + 10f);
         button.countIcon = Badge(node, "CountBadge", corner, ThemeToken.Accent);
         button.boosterCount = ViewKit.Label(ViewKit.Fill("Count", button.countIcon), "", Theme.CAPTION_SIZE, ThemeToken.OnAccent);
         button.adIcon = Badge(node, "AdBadge", corner, ThemeToken.Ink);
-        ViewKit.Label(ViewKit.Fill("Ad", button.adIcon), "ids_ad", Theme.MIN_TEXT_SIZE, ThemeToken.Surface);
+        Icon(ViewKit.Box("Video", button.adIcon, _center, new Vector2(32f, 32f), Vector2.Zero), IconSprites.VIDEO, ThemeToken.Surface);
 
         var keyCap = ViewKit.Box("Key", node, _center, new Vector2(48f, 48f), new Vector2(-BOOSTER / 2f + 8f, BOOSTER / 2f - 8f));
         ViewKit.Paint(keyCap, ThemeToken.Track, ImageShape.RoundedRectangle, 12f, takesInput: false);
@@ -233,13 +247,17 @@ public static class HudTemplates
     }
 
     /// <summary>A round button on its soft shadow, with an icon in the ink colour.</summary>
-    public static Button RoundButton(SceneObject parent, string name, Vector2 center, string icon)
+    public static Button RoundButton(SceneObject parent, string name, Vector2 center, string? icon)
     {
         var node = ViewKit.Box(name, parent, ViewKit.TopLeft, new Vector2(ROUND_BUTTON, ROUND_BUTTON), center, _center);
         var face = Face(node, ROUND_BUTTON);
         var button = face.AddComponent<Button>();
         button.TargetGraphic = face.GetComponent<Image>();
-        Icon(ViewKit.Box("Icon", face, _center, new Vector2(56f, 56f), Vector2.Zero), icon, ThemeToken.Ink);
+        if (icon != null)
+        {
+            Icon(ViewKit.Box("Icon", face, _center, new Vector2(56f, 56f), Vector2.Zero), icon, ThemeToken.Ink);
+        }
+
         return button;
     }
 

@@ -12,9 +12,9 @@ public static class IconSprites
 {
     public const string LEVELS = "icon_levels";
     public const string SETTINGS = "icon_settings";
-    public const string HELP = "icon_help";
     public const string CROWN = "icon_crown";
     public const string LOCK = "icon_lock";
+    public const string VIDEO = "icon_video";
     public const string REROLL = "booster_reroll";
     public const string REMOVE_COLOR = "booster_remove_color";
     public const string UNIVERSAL = "booster_universal";
@@ -27,9 +27,9 @@ public static class IconSprites
     {
         Add(runtime, LEVELS, Levels);
         Add(runtime, SETTINGS, Gear);
-        Add(runtime, HELP, Help);
         Add(runtime, CROWN, Crown);
         Add(runtime, LOCK, Lock);
+        Add(runtime, VIDEO, Video);
         Add(runtime, REROLL, Reroll);
         Add(runtime, REMOVE_COLOR, RemoveColor);
         Add(runtime, HAMMER, Hammer);
@@ -69,18 +69,6 @@ public static class IconSprites
         return MathF.Max(outer * 0.8f, hole);
     }
 
-    private static float Help(Vector2 p)
-    {
-        // The hook of the question mark: three quarters of a ring, then a stem and the dot.
-        var q = p - new Vector2(0.5f, 0.36f);
-        var ring = MathF.Abs(q.Length() - 0.17f) - 0.065f;
-        var angle = MathF.Atan2(q.Y, q.X);
-        var hook = angle is > 0.35f and < 2.4f ? float.MaxValue : ring;
-        var stem = Segment(p, new Vector2(0.57f, 0.49f), new Vector2(0.5f, 0.6f)) - 0.065f;
-        var dot = Circle(p - new Vector2(0.5f, 0.81f), 0.075f);
-        return MathF.Min(MathF.Min(hook, stem), dot);
-    }
-
     private static float Crown(Vector2 p)
     {
         var band = RoundedBox(p - new Vector2(0.5f, 0.73f), new Vector2(0.34f, 0.07f), 0.03f);
@@ -96,9 +84,15 @@ public static class IconSprites
         var body = RoundedBox(p - new Vector2(0.5f, 0.66f), new Vector2(0.3f, 0.23f), 0.07f);
         var keyhole = MathF.Min(Circle(p - new Vector2(0.5f, 0.62f), 0.06f), Segment(p, new Vector2(0.5f, 0.62f), new Vector2(0.5f, 0.76f)) - 0.03f);
         var q = p - new Vector2(0.5f, 0.4f);
-        var shackle = q.Y > 0f ? MathF.Abs(MathF.Abs(q.X) - 0.19f) - 0.06f : MathF.Abs(q.Length() - 0.19f) - 0.06f;
+        // An arch over the body: its arc above, its legs down into the body.
+        var legs = MathF.Max(MathF.Abs(MathF.Abs(q.X) - 0.19f) - 0.06f, q.Y - 0.3f);
+        var shackle = q.Y > 0f ? legs : MathF.Abs(q.Length() - 0.19f) - 0.06f;
         return MathF.Max(MathF.Min(body, shackle), -keyhole);
     }
+
+    /// <summary>A play mark: a video plays for the reward.</summary>
+    private static float Video(Vector2 p) =>
+        Polygon(p, new Vector2(0.34f, 0.22f), new Vector2(0.8f, 0.5f), new Vector2(0.34f, 0.78f)) - 0.04f;
 
     private static float Reroll(Vector2 p)
     {

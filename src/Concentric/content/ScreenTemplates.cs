@@ -119,11 +119,14 @@ public static class ScreenTemplates
         var label = ViewKit.Box("Number", face, _center, new Vector2(side, numberSize * 1.4f), new Vector2(0f, -side * 0.1f));
         ViewKit.Label(label, "", numberSize, ink).Value = number;
         var colors = Math.Min(level.NumberOfColors, Math.Min(settings.colors.Count, settings.darkThemeColors.Count));
-        var dot = MathF.Min(DOT, side * 0.8f / Math.Max(1, colors) - 6f);
-        var row = colors * dot + (colors - 1) * 6f;
+        var dot = MathF.Min(DOT, side * 0.8f / Math.Max(1, colors) - 8f);
+        var row = colors * dot + (colors - 1) * 8f;
         for (var c = 0; c < colors; c++)
         {
-            var at = new Vector2(-row / 2f + dot / 2f + c * (dot + 6f), side * 0.26f);
+            var at = new Vector2(-row / 2f + dot / 2f + c * (dot + 8f), side * 0.26f);
+            // A rim of the card's colour keeps a dot apart from a face of its own hue.
+            var rim = ViewKit.Box("Rim" + c, face, _center, new Vector2(dot + 6f, dot + 6f), at);
+            ViewKit.Paint(rim, ThemeToken.Surface, ImageShape.Circle, takesInput: false);
             var image = ViewKit.Box("Color" + c, face, _center, new Vector2(dot, dot), at).AddComponent<Image>();
             image.Shape = ImageShape.Circle;
             image.RaycastTarget = false;
