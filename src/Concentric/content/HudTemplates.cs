@@ -2,6 +2,7 @@ using System.Numerics;
 using Concentric.Core;
 using Concentric.Engine;
 using Concentric.Game;
+using Concentric.Services;
 using Concentric.UI;
 
 namespace Concentric.Content;
@@ -102,7 +103,7 @@ public static class HudTemplates
         help.OnClick.AddListener(hud.OnHelpClick);
         settings.OnClick.AddListener(hud.OnButtonClick);
         settings.OnClick.AddListener(hud.OnSettingsClick);
-        Caption(top, "BestCaption", "ids_best_score", TextAlignment.Right);
+        Caption(top, "BestCaption", LocaleConst.BEST_SCORE, TextAlignment.Right);
         hud.bestScoreText = BestScore(top);
         Swatches(top);
 
@@ -138,7 +139,7 @@ public static class HudTemplates
         view.topPanelFader = band.AddComponent<GroupFader>();
         view.backButton = RoundButton(band, "MenuButton", new Vector2(MARGIN + ROUND_BUTTON / 2f, ROW_TOP + ROUND_BUTTON / 2f), IconSprites.LEVELS);
 
-        Caption(band, "LevelCaption", "ids_level", TextAlignment.Left);
+        Caption(band, "LevelCaption", LocaleConst.LEVEL, TextAlignment.Left);
         var clip = BarClip;
         var track = ViewKit.Place("Track", band, BadgeCenter.X, clip.Y, clip.Right - BadgeCenter.X, BAR_HEIGHT);
         ViewKit.Paint(track, ThemeToken.Track, ImageShape.RoundedRectangle, BAR_HEIGHT / 2f, takesInput: false);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Concentric.Core;
 using Concentric.Engine;
 using Concentric.Game;
+using Concentric.Services;
 using Concentric.UI;
 
 namespace Concentric.Content;
@@ -64,15 +65,15 @@ public static class ScreenTemplates
             new Vector2(HudTemplates.CANVAS_WIDTH - Theme.MARGIN - HudTemplates.ROUND_BUTTON / 2f, Theme.MARGIN + HudTemplates.ROUND_BUTTON / 2f), IconSprites.SETTINGS);
 
         ViewKit.ThemedEmblem(root, 200f, new Vector2(0f, 300f - HudTemplates.CANVAS_HEIGHT / 2f));
-        Heading(root, "Title", 440f, "ids_game_title", Theme.TITLE_SIZE);
+        Heading(root, "Title", 440f, LocaleConst.GAME_TITLE, Theme.TITLE_SIZE);
 
         var buttons = (HudTemplates.CANVAS_WIDTH - WIDE_BUTTON) / 2f;
-        view.continueButton = ViewKit.TextButton(ViewKit.Place("ContinueButton", root, buttons, 620f, WIDE_BUTTON, Theme.BUTTON_HEIGHT), "ids_continue", ButtonStyle.Primary);
-        view.newGameButton = ViewKit.TextButton(ViewKit.Place("NewGameButton", root, buttons, 620f + Theme.BUTTON_HEIGHT + Theme.GAP, WIDE_BUTTON, Theme.BUTTON_HEIGHT), "ids_new_game", ButtonStyle.Secondary);
+        view.continueButton = ViewKit.TextButton(ViewKit.Place("ContinueButton", root, buttons, 620f, WIDE_BUTTON, Theme.BUTTON_HEIGHT), LocaleConst.CONTINUE, ButtonStyle.Primary);
+        view.newGameButton = ViewKit.TextButton(ViewKit.Place("NewGameButton", root, buttons, 620f + Theme.BUTTON_HEIGHT + Theme.GAP, WIDE_BUTTON, Theme.BUTTON_HEIGHT), LocaleConst.NEW_GAME, ButtonStyle.Secondary);
         view.primaryButton = view.continueButton;
 
         var heading = ViewKit.Place("LevelsHeading", root, Theme.MARGIN, GRID_TOP - 104f, HudTemplates.CANVAS_WIDTH - 2f * Theme.MARGIN, 72f);
-        ViewKit.Label(heading, "ids_levels", Theme.HEADING_SIZE, ThemeToken.Ink, TextAlignment.Left);
+        ViewKit.Label(heading, LocaleConst.LEVELS, Theme.HEADING_SIZE, ThemeToken.Ink, TextAlignment.Left);
 
         var settings = App.GetInjectionBinding(typeof(GameSettings)) as GameSettings;
         var levels = settings?.levels ?? Array.Empty<LevelConfig>();
@@ -142,21 +143,21 @@ public static class ScreenTemplates
         var root = view.SceneObject;
         ViewKit.Paint(ViewKit.Fill("Background", root), ThemeToken.Background);
         ViewKit.ThemedEmblem(root, 160f, new Vector2(0f, 300f - HudTemplates.CANVAS_HEIGHT / 2f));
-        Heading(root, "Title", 420f, "ids_result_title", Theme.TITLE_SIZE);
+        Heading(root, "Title", 420f, LocaleConst.RESULT_TITLE, Theme.TITLE_SIZE);
 
         var card = ViewKit.DialogCard(root, 560f);
         card.AnchoredPosition = new Vector2(0f, 860f - HudTemplates.CANVAS_HEIGHT / 2f);
         root.FindChild(ViewKit.SHADOW_NAME)!.AnchoredPosition = card.AnchoredPosition + new Vector2(0f, Theme.SHADOW_OFFSET);
         var inner = Theme.DIALOG_WIDTH - 2f * Theme.PADDING;
-        ViewKit.Label(ViewKit.Place("ScoreCaption", card, Theme.PADDING, Theme.PADDING, inner, 48f), "ids_score", Theme.CAPTION_SIZE, ThemeToken.MutedInk);
+        ViewKit.Label(ViewKit.Place("ScoreCaption", card, Theme.PADDING, Theme.PADDING, inner, 48f), LocaleConst.SCORE, Theme.CAPTION_SIZE, ThemeToken.MutedInk);
         view.scoreText = ViewKit.Label(ViewKit.Place("Score", card, Theme.PADDING, Theme.PADDING + 48f, inner, 128f), "", Theme.SCORE_SIZE, ThemeToken.Ink);
         var divider = ViewKit.Place("Divider", card, Theme.PADDING, 256f, inner, 3f);
         ViewKit.Paint(divider, ThemeToken.Track, takesInput: false);
-        view.bestScoreText = Stat(card, "Best", 0, "ids_best_score");
-        view.levelNumberText = Stat(card, "Level", 1, "ids_level");
+        view.bestScoreText = Stat(card, "Best", 0, LocaleConst.BEST_SCORE);
+        view.levelNumberText = Stat(card, "Level", 1, LocaleConst.LEVEL);
 
         view.goButton = ViewKit.TextButton(ViewKit.Place("GoButton", root, (HudTemplates.CANVAS_WIDTH - WIDE_BUTTON) / 2f, 1240f, WIDE_BUTTON, Theme.BUTTON_HEIGHT),
-            "ids_play_again", ButtonStyle.Primary);
+            LocaleConst.PLAY_AGAIN, ButtonStyle.Primary);
         view.primaryButton = view.goButton;
         return root;
     }
@@ -176,14 +177,14 @@ public static class ScreenTemplates
         var root = view.SceneObject;
         ViewKit.Paint(ViewKit.Fill("Background", root), ThemeToken.Background);
         ViewKit.ThemedEmblem(root, 280f, new Vector2(0f, 480f - HudTemplates.CANVAS_HEIGHT / 2f));
-        Heading(root, "Title", 700f, "ids_congrats_great", Theme.TITLE_SIZE);
+        Heading(root, "Title", 700f, LocaleConst.CONGRATS_GREAT, Theme.TITLE_SIZE);
         var inner = HudTemplates.CANVAS_WIDTH - 2f * Theme.MARGIN;
-        ViewKit.Label(ViewKit.Place("LevelCaption", root, Theme.MARGIN, 840f, inner, 56f), "ids_level", Theme.BODY_SIZE, ThemeToken.MutedInk);
+        ViewKit.Label(ViewKit.Place("LevelCaption", root, Theme.MARGIN, 840f, inner, 56f), LocaleConst.LEVEL, Theme.BODY_SIZE, ThemeToken.MutedInk);
         view.levelNumberText = ViewKit.Label(ViewKit.Place("Level", root, Theme.MARGIN, 900f, inner, 88f), "", Theme.HEADING_SIZE, ThemeToken.Ink);
-        ViewKit.Label(ViewKit.Place("ScoreCaption", root, Theme.MARGIN, 1020f, inner, 56f), "ids_score", Theme.BODY_SIZE, ThemeToken.MutedInk);
+        ViewKit.Label(ViewKit.Place("ScoreCaption", root, Theme.MARGIN, 1020f, inner, 56f), LocaleConst.SCORE, Theme.BODY_SIZE, ThemeToken.MutedInk);
         view.scoreText = ViewKit.Label(ViewKit.Place("Score", root, Theme.MARGIN, 1076f, inner, 128f), "", Theme.SCORE_SIZE, ThemeToken.Ink);
         view.continueButton = ViewKit.TextButton(ViewKit.Place("ContinueButton", root, (HudTemplates.CANVAS_WIDTH - WIDE_BUTTON) / 2f, 1320f, WIDE_BUTTON, Theme.BUTTON_HEIGHT),
-            "ids_continue", ButtonStyle.Primary);
+            LocaleConst.CONTINUE, ButtonStyle.Primary);
         view.primaryButton = view.continueButton;
         return root;
     }

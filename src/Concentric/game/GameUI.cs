@@ -175,6 +175,8 @@ public class GameUI : DIBehaviour
             return;
         }
 
+        // Shown first: what moves under it stays active, so a chip growing in goes on growing.
+        highlightedBoosterPanel.SetActive(true);
         _selectedBooster = boosters.FirstOrDefault(button => button.boosterType == request.First);
         if (_selectedBooster != null)
         {
@@ -187,8 +189,6 @@ public class GameUI : DIBehaviour
             _chipHolderPlacement = Placement.Of(_chipHolder);
             MoveKeepingPlace(_chipHolder, highlightedBoosterPanel);
         }
-
-        highlightedBoosterPanel.SetActive(true);
     }
 
     private void OnUnblockBoosterPanel()
