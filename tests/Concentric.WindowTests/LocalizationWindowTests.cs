@@ -38,8 +38,7 @@ public sealed class LocalizationWindowTests : IDisposable
         Assert.True(consent.Flush());
         // The store holds the data folder's lock until it is let go; the game needs it.
         consent.Dispose();
-        var shots = Path.Combine(RepositoryRoot(), "TestResults", "screenshots");
-        Directory.CreateDirectory(shots);
+        var shots = DesktopProgram.ScreenshotsFolder();
         var (russian, thai) = (Path.Combine(shots, "house-ad-ru.png"), Path.Combine(shots, "house-ad-th.png"));
         File.WriteAllLines(Path.Combine(_folder, "script.txt"), new[]
         {
@@ -98,18 +97,5 @@ public sealed class LocalizationWindowTests : IDisposable
                 yield return png[x, y];
             }
         }
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Concentric.slnx")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        return AppContext.BaseDirectory;
     }
 }

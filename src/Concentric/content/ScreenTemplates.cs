@@ -24,7 +24,7 @@ public static class ScreenTemplates
     public const float DOT = 20f;
 
     /// <summary>Where the level grid may run: under its heading, down to the bottom margin.</summary>
-    public const float GRID_TOP = 1128f;
+    public const float GRID_TOP = 1180f;
     public const float GRID_BOTTOM = HudTemplates.CANVAS_HEIGHT - Theme.MARGIN;
 
     private static readonly Vector2 _center = ViewKit.Center;
@@ -64,12 +64,12 @@ public static class ScreenTemplates
         view.settingsButton = HudTemplates.RoundButton(root, "SettingsButton",
             new Vector2(HudTemplates.CANVAS_WIDTH - Theme.MARGIN - HudTemplates.ROUND_BUTTON / 2f, Theme.MARGIN + HudTemplates.ROUND_BUTTON / 2f), IconSprites.SETTINGS);
 
-        ViewKit.ThemedEmblem(root, 200f, new Vector2(0f, 300f - HudTemplates.CANVAS_HEIGHT / 2f));
-        Heading(root, "Title", 440f, LocaleConst.GAME_TITLE, Theme.TITLE_SIZE);
+        ViewKit.ThemedEmblem(root, 200f, new Vector2(0f, 360f - HudTemplates.CANVAS_HEIGHT / 2f));
+        Heading(root, "Title", 500f, LocaleConst.GAME_TITLE, Theme.TITLE_SIZE);
 
         var buttons = (HudTemplates.CANVAS_WIDTH - WIDE_BUTTON) / 2f;
-        view.continueButton = ViewKit.TextButton(ViewKit.Place("ContinueButton", root, buttons, 620f, WIDE_BUTTON, Theme.BUTTON_HEIGHT), LocaleConst.CONTINUE, ButtonStyle.Primary);
-        view.newGameButton = ViewKit.TextButton(ViewKit.Place("NewGameButton", root, buttons, 620f + Theme.BUTTON_HEIGHT + Theme.GAP, WIDE_BUTTON, Theme.BUTTON_HEIGHT), LocaleConst.NEW_GAME, ButtonStyle.Secondary);
+        view.continueButton = ViewKit.TextButton(ViewKit.Place("ContinueButton", root, buttons, 680f, WIDE_BUTTON, Theme.BUTTON_HEIGHT), LocaleConst.CONTINUE, ButtonStyle.Primary);
+        view.newGameButton = ViewKit.TextButton(ViewKit.Place("NewGameButton", root, buttons, 680f + Theme.BUTTON_HEIGHT + Theme.GAP, WIDE_BUTTON, Theme.BUTTON_HEIGHT), LocaleConst.NEW_GAME, ButtonStyle.Secondary);
         view.primaryButton = view.continueButton;
 
         var heading = ViewKit.Place("LevelsHeading", root, Theme.MARGIN, GRID_TOP - 104f, HudTemplates.CANVAS_WIDTH - 2f * Theme.MARGIN, 72f);
@@ -145,8 +145,10 @@ public static class ScreenTemplates
         ViewKit.ThemedEmblem(root, 160f, new Vector2(0f, 300f - HudTemplates.CANVAS_HEIGHT / 2f));
         Heading(root, "Title", 420f, LocaleConst.RESULT_TITLE, Theme.TITLE_SIZE);
 
-        var card = ViewKit.DialogCard(root, 560f);
-        card.AnchoredPosition = new Vector2(0f, 860f - HudTemplates.CANVAS_HEIGHT / 2f);
+        const float CARD_TOP = 580f;
+        const float CARD_HEIGHT = 488f;
+        var card = ViewKit.DialogCard(root, CARD_HEIGHT);
+        card.AnchoredPosition = new Vector2(0f, CARD_TOP + CARD_HEIGHT / 2f - HudTemplates.CANVAS_HEIGHT / 2f);
         root.FindChild(ViewKit.SHADOW_NAME)!.AnchoredPosition = card.AnchoredPosition + new Vector2(0f, Theme.SHADOW_OFFSET);
         var inner = Theme.DIALOG_WIDTH - 2f * Theme.PADDING;
         ViewKit.Label(ViewKit.Place("ScoreCaption", card, Theme.PADDING, Theme.PADDING, inner, 48f), LocaleConst.SCORE, Theme.CAPTION_SIZE, ThemeToken.MutedInk);
@@ -156,7 +158,7 @@ public static class ScreenTemplates
         view.bestScoreText = Stat(card, "Best", 0, LocaleConst.BEST_SCORE);
         view.levelNumberText = Stat(card, "Level", 1, LocaleConst.LEVEL);
 
-        view.goButton = ViewKit.TextButton(ViewKit.Place("GoButton", root, (HudTemplates.CANVAS_WIDTH - WIDE_BUTTON) / 2f, 1240f, WIDE_BUTTON, Theme.BUTTON_HEIGHT),
+        view.goButton = ViewKit.TextButton(ViewKit.Place("GoButton", root, (HudTemplates.CANVAS_WIDTH - WIDE_BUTTON) / 2f, CARD_TOP + CARD_HEIGHT + 64f, WIDE_BUTTON, Theme.BUTTON_HEIGHT),
             LocaleConst.PLAY_AGAIN, ButtonStyle.Primary);
         view.primaryButton = view.goButton;
         return root;
