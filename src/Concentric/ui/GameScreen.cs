@@ -10,13 +10,12 @@ namespace Concentric.UI;
 
 /// <summary>
 /// The level band of the game: the way back to the menu, the level number and the level's progress bar,
-/// whose x position shows the progress. The game scene carries one in its HUD, whose clocks run there; a
-/// game screen opened as a view runs its own clock and asks for the banner.
+/// whose x position shows the progress. The game scene carries one in its HUD, which shows the score, the
+/// best score and the settings and runs the clocks; a game screen opened as a view runs its own clock and
+/// asks for the banner.
 /// </summary>
 public class GameScreen : BaseViewController
 {
-    public const string SETTINGS_LOG = "Dispatching settings dialog";
-    public const string SETTINGS_CALLER = "GameScreen";
     public const float PROGRESS_START = -820f;
     public const float PROGRESS_END = -320f;
     public const float PROGRESS_SECONDS = 0.66f;
@@ -25,28 +24,21 @@ public class GameScreen : BaseViewController
 
     public SceneObject? progressBarImage;
     public GroupFader? topPanelFader;
-    public Text? playerScoreText;
     public Text? levelNumberText;
-    public Text? bestScoreText;
 
     private float _progressStart = PROGRESS_START;
     private float _progressEnd = PROGRESS_END;
     private Tween? _progressBarTween;
 
     public Button? backButton;
-    public Button? settingsButton;
 
     protected override void OnAppInitialized()
     {
         base.OnAppInitialized();
         backButton?.OnClick.AddListener(OnBackClick);
-        settingsButton?.OnClick.AddListener(OnSettingsClick);
         UpdateLevelNumber();
-        UpdatePlayerScore();
         UpdateLevelProgress();
-        SetText(bestScoreText, _playerDataService.BestScore);
         Subscribe(NotificationType.GameScreenUpdateLevelNumber, (_, _) => UpdateLevelNumber());
-        Subscribe(NotificationType.GameScreenUpdatePlayerScore, (_, _) => UpdatePlayerScore());
         Subscribe(NotificationType.GameScreenUpdateLevelProgress, (_, _) => UpdateLevelProgress());
         Subscribe(NotificationType.HideTopButtons, (_, _) => SetTopPanelAlpha(0f));
         Subscribe(NotificationType.ShowTopButtons, (_, _) => SetTopPanelAlpha(1f));
@@ -85,27 +77,17 @@ public class GameScreen : BaseViewController
         Dispatch(NotificationType.GameScreenBackToMenu);
     }
 
-    public void OnSettingsClick()
-    {
-        App.Log(SETTINGS_LOG);
-        Dispatch(NotificationType.SettingsDialog, NotificationParams.Get(SETTINGS_CALLER));
-    }
-
     protected override void onClosedInternal()
     {
         _playerDataService.SaveGameBoardData();
         base.onClosedInternal();
     }
 
-    private void UpdateLevelNumber() => SetText(levelNumberText, _playerDataService.LevelNumber);
-
-    private void UpdatePlayerScore() => SetText(playerScoreText, _playerDataService.PlayerScore);
-
-    private static void SetText(Text? label, int value)
+    private void UpdateLevelNumber()
     {
-        if (label != null)
+        if (levelNumberText != null)
         {
-            label.Value = value.ToString(CultureInfo.InvariantCulture);
+            levelNumberText.Value = _playerDataService.LevelNumber.ToString(CultureInfo.InvariantCulture);
         }
     }
 

@@ -290,6 +290,17 @@ public class HudTests
     }
 
     [Fact]
+    public void The_top_panel_and_the_level_band_fade_out_and_back_when_asked()
+    {
+        using var game = new HudFixture();
+        var faders = new[] { game.Hud.topPanelFader!, game.Hud.SceneObject.GetComponentInChildren<GameScreen>()!.topPanelFader! };
+        App.Instance.Dispatch(NotificationType.HideTopButtons);
+        Assert.All(faders, fader => Assert.Equal(0f, fader.Alpha));
+        App.Instance.Dispatch(NotificationType.ShowTopButtons);
+        Assert.All(faders, fader => Assert.Equal(1f, fader.Alpha));
+    }
+
+    [Fact]
     public void The_score_and_the_best_score_follow_the_player_data()
     {
         using var game = new HudFixture();

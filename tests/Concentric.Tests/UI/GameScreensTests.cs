@@ -65,6 +65,26 @@ public class GameScreensTests
     }
 
     [Fact]
+    public void A_game_screen_opened_as_a_view_runs_a_clock_of_its_own_and_saves_the_board_when_it_closes()
+    {
+        using var game = new HudFixture();
+        var store = game.Host.Runtime.Platform.Preferences;
+        Open<GameScreen>(game, ViewName.GameScreen);
+        var (session, stage) = (game.Player.SessionTime, game.Player.StageTime);
+        game.Host.AdvanceTime(5);
+        // The HUD's clock and the screen's both count.
+        Assert.InRange(game.Player.SessionTime - session, 9, 10);
+        Assert.InRange(game.Player.StageTime - stage, 9, 10);
+
+        var saved = store.GetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA);
+        game.Player.GameBoardData.boardHoldersData[8].rings[3] = 2;
+        App.Instance.Dispatch(NotificationType.CloseView, CloseViewNotificationParams.Get(ViewName.GameScreen, true));
+        game.Host.Step();
+        Assert.Null(game.Dialogs.GetOpenedDialogByName(ViewName.GameScreen));
+        Assert.NotEqual(saved, store.GetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA));
+    }
+
+    [Fact]
     public void The_congratulation_screen_goes_on_with_its_button()
     {
         using var game = new HudFixture();
