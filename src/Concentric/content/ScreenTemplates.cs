@@ -58,18 +58,12 @@ public static class ScreenTemplates
 
     private static SceneObject BuildLevelList()
     {
-        var view = ViewKit.ViewRoot<LevelListScreen>(LEVEL_LIST_SCREEN, ViewType.Screen);
+        var view = TitledScreen<LevelListScreen>(LEVEL_LIST_SCREEN, 200f, 360f, 500f, LocaleConst.GAME_TITLE);
         var root = view.SceneObject;
-        ViewKit.Paint(ViewKit.Fill("Background", root), ThemeToken.Background);
         view.settingsButton = HudTemplates.RoundButton(root, "SettingsButton",
             new Vector2(HudTemplates.CANVAS_WIDTH - Theme.MARGIN - HudTemplates.ROUND_BUTTON / 2f, Theme.MARGIN + HudTemplates.ROUND_BUTTON / 2f), IconSprites.SETTINGS);
-
-        ViewKit.ThemedEmblem(root, 200f, new Vector2(0f, 360f - HudTemplates.CANVAS_HEIGHT / 2f));
-        Heading(root, "Title", 500f, LocaleConst.GAME_TITLE, Theme.TITLE_SIZE);
-
-        var buttons = (HudTemplates.CANVAS_WIDTH - WIDE_BUTTON) / 2f;
-        view.continueButton = ViewKit.TextButton(ViewKit.Place("ContinueButton", root, buttons, 680f, WIDE_BUTTON, Theme.BUTTON_HEIGHT), LocaleConst.CONTINUE, ButtonStyle.Primary);
-        view.newGameButton = ViewKit.TextButton(ViewKit.Place("NewGameButton", root, buttons, 680f + Theme.BUTTON_HEIGHT + Theme.GAP, WIDE_BUTTON, Theme.BUTTON_HEIGHT), LocaleConst.NEW_GAME, ButtonStyle.Secondary);
+        view.continueButton = MainButton(root, "ContinueButton", 680f, LocaleConst.CONTINUE, ButtonStyle.Primary);
+        view.newGameButton = MainButton(root, "NewGameButton", 680f + Theme.BUTTON_HEIGHT + Theme.GAP, LocaleConst.NEW_GAME, ButtonStyle.Secondary);
         view.primaryButton = view.continueButton;
 
         var heading = ViewKit.Place("LevelsHeading", root, Theme.MARGIN, GRID_TOP - 104f, HudTemplates.CANVAS_WIDTH - 2f * Theme.MARGIN, 72f);
@@ -139,11 +133,8 @@ public static class ScreenTemplates
 
     private static SceneObject BuildReplay()
     {
-        var view = ViewKit.ViewRoot<ReplayScreen>(REPLAY_SCREEN, ViewType.Screen);
+        var view = TitledScreen<ReplayScreen>(REPLAY_SCREEN, 160f, 300f, 420f, LocaleConst.RESULT_TITLE);
         var root = view.SceneObject;
-        ViewKit.Paint(ViewKit.Fill("Background", root), ThemeToken.Background);
-        ViewKit.ThemedEmblem(root, 160f, new Vector2(0f, 300f - HudTemplates.CANVAS_HEIGHT / 2f));
-        Heading(root, "Title", 420f, LocaleConst.RESULT_TITLE, Theme.TITLE_SIZE);
 
         const float CARD_TOP = 580f;
         const float CARD_HEIGHT = 488f;
@@ -158,8 +149,7 @@ public static class ScreenTemplates
         view.bestScoreText = Stat(card, "Best", 0, LocaleConst.BEST_SCORE);
         view.levelNumberText = Stat(card, "Level", 1, LocaleConst.LEVEL);
 
-        view.goButton = ViewKit.TextButton(ViewKit.Place("GoButton", root, (HudTemplates.CANVAS_WIDTH - WIDE_BUTTON) / 2f, CARD_TOP + CARD_HEIGHT + 64f, WIDE_BUTTON, Theme.BUTTON_HEIGHT),
-            LocaleConst.PLAY_AGAIN, ButtonStyle.Primary);
+        view.goButton = MainButton(root, "GoButton", CARD_TOP + CARD_HEIGHT + 64f, LocaleConst.PLAY_AGAIN, ButtonStyle.Primary);
         view.primaryButton = view.goButton;
         return root;
     }
@@ -175,21 +165,32 @@ public static class ScreenTemplates
 
     private static SceneObject BuildCongrats()
     {
-        var view = ViewKit.ViewRoot<CongratsScreen>(CONGRATS_SCREEN, ViewType.Screen);
+        var view = TitledScreen<CongratsScreen>(CONGRATS_SCREEN, 280f, 480f, 700f, LocaleConst.CONGRATS_GREAT);
         var root = view.SceneObject;
-        ViewKit.Paint(ViewKit.Fill("Background", root), ThemeToken.Background);
-        ViewKit.ThemedEmblem(root, 280f, new Vector2(0f, 480f - HudTemplates.CANVAS_HEIGHT / 2f));
-        Heading(root, "Title", 700f, LocaleConst.CONGRATS_GREAT, Theme.TITLE_SIZE);
         var inner = HudTemplates.CANVAS_WIDTH - 2f * Theme.MARGIN;
         ViewKit.Label(ViewKit.Place("LevelCaption", root, Theme.MARGIN, 840f, inner, 56f), LocaleConst.LEVEL, Theme.BODY_SIZE, ThemeToken.MutedInk);
         view.levelNumberText = ViewKit.Label(ViewKit.Place("Level", root, Theme.MARGIN, 900f, inner, 88f), "", Theme.HEADING_SIZE, ThemeToken.Ink);
         ViewKit.Label(ViewKit.Place("ScoreCaption", root, Theme.MARGIN, 1020f, inner, 56f), LocaleConst.SCORE, Theme.BODY_SIZE, ThemeToken.MutedInk);
         view.scoreText = ViewKit.Label(ViewKit.Place("Score", root, Theme.MARGIN, 1076f, inner, 128f), "", Theme.SCORE_SIZE, ThemeToken.Ink);
-        view.continueButton = ViewKit.TextButton(ViewKit.Place("ContinueButton", root, (HudTemplates.CANVAS_WIDTH - WIDE_BUTTON) / 2f, 1320f, WIDE_BUTTON, Theme.BUTTON_HEIGHT),
-            LocaleConst.CONTINUE, ButtonStyle.Primary);
+        view.continueButton = MainButton(root, "ContinueButton", 1320f, LocaleConst.CONTINUE, ButtonStyle.Primary);
         view.primaryButton = view.continueButton;
         return root;
     }
+
+    /// <summary>A full screen on the background colour: the emblem, and the title under it.</summary>
+    private static T TitledScreen<T>(string name, float emblemSize, float emblemCenterY, float titleTop, string titleId) where T : BaseViewController, new()
+    {
+        var view = ViewKit.ViewRoot<T>(name, ViewType.Screen);
+        var root = view.SceneObject;
+        ViewKit.Paint(ViewKit.Fill("Background", root), ThemeToken.Background);
+        ViewKit.ThemedEmblem(root, emblemSize, new Vector2(0f, emblemCenterY - HudTemplates.CANVAS_HEIGHT / 2f));
+        Heading(root, "Title", titleTop, titleId, Theme.TITLE_SIZE);
+        return view;
+    }
+
+    /// <summary>One of a screen's main buttons, centred across it.</summary>
+    private static Button MainButton(SceneObject root, string name, float top, string id, ButtonStyle style) =>
+        ViewKit.TextButton(ViewKit.Place(name, root, (HudTemplates.CANVAS_WIDTH - WIDE_BUTTON) / 2f, top, WIDE_BUTTON, Theme.BUTTON_HEIGHT), id, style);
 
     private static void Heading(SceneObject root, string name, float top, string id, float size) =>
         ViewKit.Label(ViewKit.Place(name, root, Theme.MARGIN, top, HudTemplates.CANVAS_WIDTH - 2f * Theme.MARGIN, size * 1.5f), id, size, ThemeToken.Ink);

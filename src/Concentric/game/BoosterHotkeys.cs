@@ -13,33 +13,7 @@ public class BoosterHotkeys : DIBehaviour
 {
     [Inject] private IDialogsService _dialogsService = null!;
 
-    private readonly Action<KeyCode> _keyPressed;
-    private InputRouter? _router;
-
     public GameUI? gameUI;
-
-    public BoosterHotkeys()
-    {
-        _keyPressed = OnKeyPressed;
-    }
-
-    protected override void OnEnable()
-    {
-        _router = Runtime.GetSystem<InputRouter>();
-        if (_router != null)
-        {
-            _router.KeyPressed += _keyPressed;
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        if (_router != null)
-        {
-            _router.KeyPressed -= _keyPressed;
-            _router = null;
-        }
-    }
 
     /// <summary>Presses the booster of the key; false when the key has no booster or its button cannot be reached.</summary>
     public bool Press(KeyCode key)
@@ -61,5 +35,19 @@ public class BoosterHotkeys : DIBehaviour
         return false;
     }
 
-    private void OnKeyPressed(KeyCode key) => Press(key);
+    protected override void Update()
+    {
+        if (gameUI == null || Runtime.GetSystem<InputRouter>() is not { } input)
+        {
+            return;
+        }
+
+        foreach (var booster in gameUI.boosters)
+        {
+            if (booster.hotKey != KeyCode.None && input.GetKeyDown(booster.hotKey))
+            {
+                Press(booster.hotKey);
+            }
+        }
+    }
 }

@@ -126,18 +126,24 @@ public class GameUI : DIBehaviour
 
     // ---- clocks ----
 
+    /// <summary>One second of the session and the stage; the board is saved every tenth.</summary>
+    public static void TickSession(IPlayerDataService player)
+    {
+        player.SessionTime += 1;
+        player.StageTime += 1;
+        if (player.SessionTime % SAVE_EVERY_SECONDS == 0)
+        {
+            player.SaveGameBoardData();
+        }
+    }
+
     private IEnumerator PlayClock()
     {
         while (true)
         {
             yield return new WaitGameSeconds(1f);
             _playerDataService.LevelTime += 1;
-            _playerDataService.SessionTime += 1;
-            _playerDataService.StageTime += 1;
-            if (_playerDataService.SessionTime % SAVE_EVERY_SECONDS == 0)
-            {
-                _playerDataService.SaveGameBoardData();
-            }
+            TickSession(_playerDataService);
         }
     }
 

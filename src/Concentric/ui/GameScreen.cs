@@ -104,12 +104,7 @@ public class GameScreen : BaseViewController
         while (true)
         {
             yield return new WaitGameSeconds(1f);
-            _playerDataService.SessionTime += 1;
-            _playerDataService.StageTime += 1;
-            if (_playerDataService.SessionTime % Game.GameUI.SAVE_EVERY_SECONDS == 0)
-            {
-                _playerDataService.SaveGameBoardData();
-            }
+            Game.GameUI.TickSession(_playerDataService);
         }
     }
 }
