@@ -18,6 +18,9 @@ public static class ContentCatalog
         DialogTemplates.Register(runtime);
         HouseAdViews.Register(runtime);
         StartupTemplates.Register(runtime);
+        IconSprites.Register(runtime);
+        HudTemplates.Register(runtime);
+        ScreenTemplates.Register(runtime);
     }
 
     /// <summary>The first scene carries the authored settings.</summary>

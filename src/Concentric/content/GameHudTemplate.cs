@@ -13,5 +13,6 @@ public static class GameHudTemplate
     public const string ROOT = "GameUI";
 
     /// <summary>Builds the HUD under the scene's root and returns the HUD's root.</summary>
-    public static SceneObject Build(GameSceneParts parts) => new SceneObject(ROOT, parts.Root).Stretch();
+    public static SceneObject Build(GameSceneParts parts) =>
+        HudTemplates.Build(parts.Root, GameSceneLayout.Board, parts.BottomPanel, parts.ChipHolder).SceneObject;
 }
