@@ -3,12 +3,13 @@ using Concentric.Data;
 using Concentric.Engine;
 using Concentric.Integration;
 using Concentric.Services;
+using Concentric.UI;
 
 namespace Concentric.Desktop;
 
 /// <summary>
 /// Script commands that put the game in a state worth a screenshot: a house ad on screen, the dark
-/// theme, another language. They talk to the running game as a player's actions would not, so they exist for demos only.
+/// theme, another language, a view. They talk to the running game as a player's actions would not, so they exist for demos only.
 /// </summary>
 internal static class DemoCommands
 {
@@ -17,6 +18,7 @@ internal static class DemoCommands
         ["ad"] = new[] { "interstitial", "rewarded", "banner", "hide-banner", "click", "close" },
         ["theme"] = new[] { "light", "dark" },
         ["language"] = LocaleService.LANGUAGES.Select(language => language.Name).ToArray(),
+        ["view"] = Enum.GetNames<ViewName>(),
     };
 
     public static void Run(string verb, string argument)
@@ -30,6 +32,20 @@ internal static class DemoCommands
             else
             {
                 Log.Warning("Script: the language can change only once the game runs.");
+            }
+
+            return;
+        }
+
+        if (verb == "view")
+        {
+            if (App.Instance != null && App.Get(typeof(DialogsService)) != null)
+            {
+                App.Instance.Dispatch(NotificationType.ShowView, ShowViewNotificationParams.Get(Enum.Parse<ViewName>(argument), ViewCreationOptions.None, null));
+            }
+            else
+            {
+                Log.Warning("Script: a view can be shown only once the game runs.");
             }
 
             return;

@@ -10,11 +10,12 @@ namespace Concentric.Desktop;
 /// <code>
 /// wait SECONDS            frames N              quit
 /// down X Y | move X Y | up X Y                  click X Y
-/// drag X1 Y1 X2 Y2 [STEPS]                      key NAME (Escape, Enter, A...)
+/// drag X1 Y1 X2 Y2 [STEPS]                      key NAME (Escape, Enter, A, Alpha5, Keypad7...)
 /// text WORDS...           resize W H            screenshot FILE
 /// ad interstitial|rewarded|banner|hide-banner|click|close
 /// theme light|dark
 /// language English|Russian|German|Spanish|French|Spanish(LATAM)|Portuguese|Portuguese(BR)|Turkish|Thai
+/// view VIEWNAME          (LevelListScreen, ReplayScreen, ... : the view is asked for as the game would)
 /// </code>
 /// </summary>
 internal sealed class Script
@@ -96,7 +97,7 @@ internal sealed class Script
                 case "text":
                     commands.Add(new Command(n + 1, verb, Array.Empty<float>(), rest));
                     continue;
-                case "ad" or "theme" or "language":
+                case "ad" or "theme" or "language" or "view":
                     var choices = DemoCommands.Arguments[verb];
                     if (!choices.Contains(rest))
                     {
@@ -234,7 +235,7 @@ internal sealed class Script
                     host.Screenshot(command.Text);
                     yield return true;
                     break;
-                case "ad" or "theme" or "language":
+                case "ad" or "theme" or "language" or "view":
                     DemoCommands.Run(command.Verb, command.Text);
                     break;
                 case "quit":

@@ -16,8 +16,7 @@ public sealed class DebugConsoleWindowTests : IDisposable
     [DisplayFact]
     public void F1_opens_the_console_over_the_game_and_closes_it_again()
     {
-        var shots = Path.Combine(DesktopProgram.RepositoryRoot(), "TestResults", "screenshots");
-        Directory.CreateDirectory(shots);
+        var shots = DesktopProgram.ScreenshotsFolder();
         var (open, closed) = (Path.Combine(shots, "debug-console.png"), Path.Combine(_folder, "closed.png"));
         File.WriteAllLines(Path.Combine(_folder, "script.txt"), new[]
         {

@@ -72,6 +72,16 @@ public enum KeyCode
     RightControl,
     LeftAlt,
     RightAlt,
+    Keypad0,
+    Keypad1,
+    Keypad2,
+    Keypad3,
+    Keypad4,
+    Keypad5,
+    Keypad6,
+    Keypad7,
+    Keypad8,
+    Keypad9,
 
     /// <summary>The key left of 1 on most layouts (` and ~).</summary>
     Backquote,

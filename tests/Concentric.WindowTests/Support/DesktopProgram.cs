@@ -17,12 +17,12 @@ public static class DesktopProgram
 
     public static bool CanShowWindows => HasDisplay || XvfbRun != null;
 
+    /// <summary>Why window tests are skipped here, or none where they run.</summary>
+    public static string? SkipReason => CanShowWindows || IsCi ? null : "No display and no xvfb-run here: window tests skipped (install xvfb, or run .ci/run).";
+
     public sealed record Result(int ExitCode, string Output, string Errors);
 
-    /// <summary>Runs the program with a window and waits for it to end.</summary>
-    public static Result RunWindowed(params string[] args) => Run(args, withDisplay: true);
-
-    /// <summary>The checkout the tests run from, for what they leave under TestResults/.</summary>
+    /// <summary>The folder of the solution, where TestResults/ is.</summary>
     public static string RepositoryRoot()
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
@@ -33,8 +33,19 @@ public static class DesktopProgram
             }
         }
 
-        throw new InvalidOperationException("The repository was not found above the test's folder.");
+        return AppContext.BaseDirectory;
     }
+
+    /// <summary>Where window tests leave their screenshots for people to look at.</summary>
+    public static string ScreenshotsFolder()
+    {
+        var folder = Path.Combine(RepositoryRoot(), "TestResults", "screenshots");
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    /// <summary>Runs the program with a window and waits for it to end.</summary>
+    public static Result RunWindowed(params string[] args) => Run(args, withDisplay: true);
 
     /// <summary>Runs the program with no display at all.</summary>
     public static Result RunWithoutDisplay(params string[] args) => Run(args, withDisplay: false);
@@ -55,7 +66,8 @@ public static class DesktopProgram
             start.FileName = XvfbRun ?? throw new InvalidOperationException("No display and no xvfb-run to make one.");
             start.ArgumentList.Add("-a");
             start.ArgumentList.Add("-s");
-            start.ArgumentList.Add("-screen 0 1280x1024x24");
+            // Tall enough for a full-HD portrait window.
+            start.ArgumentList.Add("-screen 0 1280x2048x24");
             start.ArgumentList.Add("dotnet");
         }
         else
