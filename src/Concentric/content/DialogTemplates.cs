@@ -8,11 +8,60 @@ namespace Concentric.Content;
 public static class DialogTemplates
 {
     public const string ALERT_DIALOG = "AlertDialog";
+    public const string PRIVACY_DIALOG = "PrivacyDialog";
+    public const string NO_INTERNET_DIALOG = "NoInternetDialog";
+    public const string CONFIRM_DIALOG = "ConfirmDialog";
     public const float ALERT_BODY_HEIGHT = 200f;
+    public const float PRIVACY_BODY_HEIGHT = 300f;
 
     public static void Register(EngineRuntime runtime)
     {
         runtime.Templates.Register(ALERT_DIALOG, BuildAlert);
+        runtime.Templates.Register(PRIVACY_DIALOG, BuildPrivacy);
+        runtime.Templates.Register(NO_INTERNET_DIALOG, BuildNoInternet);
+        runtime.Templates.Register(CONFIRM_DIALOG, BuildConfirm);
+    }
+
+    /// <summary>The terms, two links to them and the one way on: accepting.</summary>
+    private static SceneObject BuildPrivacy()
+    {
+        var links = ViewKit.ButtonsTop(PRIVACY_BODY_HEIGHT);
+        var accept = links + Theme.BUTTON_HEIGHT + Theme.GAP;
+        var (privacy, card, _, _) = ViewKit.DialogView<PrivacyDialog>(PRIVACY_DIALOG, ViewKit.CardHeight(accept), "ids_privacy_title", "ids_privacy_body", PRIVACY_BODY_HEIGHT);
+        var (left, right) = ViewKit.ButtonPair(card, links);
+        privacy.privacyButton = ViewKit.TextButton(left, "ids_privacy_policy", ButtonStyle.Link);
+        privacy.termsButton = ViewKit.TextButton(right, "ids_terms_of_use", ButtonStyle.Link);
+        privacy.acceptButton = ViewKit.TextButton(ViewKit.WideButton(card, "Accept", accept), "ids_accept", ButtonStyle.Primary);
+        privacy.primaryButton = privacy.acceptButton;
+        return privacy.SceneObject;
+    }
+
+    private static SceneObject BuildNoInternet()
+    {
+        var (dialog, left, right) = QuestionDialog<NoInternetDialog>(NO_INTERNET_DIALOG, "ids_no_internet", "ids_no_internet_body");
+        dialog.closeButton = ViewKit.TextButton(left, "ids_close", ButtonStyle.Secondary);
+        dialog.retryButton = ViewKit.TextButton(right, "ids_retry", ButtonStyle.Primary);
+        dialog.primaryButton = dialog.retryButton;
+        return dialog.SceneObject;
+    }
+
+    private static SceneObject BuildConfirm()
+    {
+        var (dialog, left, right) = QuestionDialog<ConfirmDialog>(CONFIRM_DIALOG, "ids_restart_level_question", "ids_restart_level_body");
+        dialog.noButton = ViewKit.TextButton(left, "ids_no", ButtonStyle.Secondary);
+        dialog.yesButton = ViewKit.TextButton(right, "ids_yes", ButtonStyle.Primary);
+        dialog.primaryButton = dialog.yesButton;
+        return dialog.SceneObject;
+    }
+
+    /// <summary>A title, a body and a pair of buttons: the other answer left, the main one right.</summary>
+    private static (T Dialog, SceneObject Left, SceneObject Right) QuestionDialog<T>(string name, string titleId, string bodyId)
+        where T : BaseViewController, new()
+    {
+        var row = ViewKit.ButtonsTop(ALERT_BODY_HEIGHT);
+        var (dialog, card, _, _) = ViewKit.DialogView<T>(name, ViewKit.CardHeight(row), titleId, bodyId, ALERT_BODY_HEIGHT);
+        var (left, right) = ViewKit.ButtonPair(card, row);
+        return (dialog, left, right);
     }
 
     private static SceneObject BuildAlert()

@@ -42,7 +42,7 @@ public static class StartupTemplates
         ViewKit.Label(ViewKit.Box("Title", root, ViewKit.Center, new Vector2(984f, 128f), new Vector2(0f, 80f)),
             "ids_game_title", Theme.SCORE_SIZE, ThemeToken.OnAccent);
         ViewKit.Label(ViewKit.Box("Tagline", root, ViewKit.Center, new Vector2(984f, 112f), new Vector2(0f, 200f)),
-            "ids_splash_tagline", Theme.BODY_SIZE, ThemeToken.OnAccent);
+            "ids_ad_tagline", Theme.BODY_SIZE, ThemeToken.OnAccent);
         return root;
     }
 
