@@ -2,12 +2,15 @@ using Concentric.Core;
 using Concentric.Data;
 using Concentric.Engine;
 using Concentric.Integration;
+using Concentric.Services;
+using Concentric.UI;
 
 namespace Concentric.Desktop;
 
 /// <summary>
-/// Script commands that put the game in a state worth a screenshot: a house ad on screen, the dark
-/// theme. They talk to the running game as a player's actions would not, so they exist for demos only.
+/// Script commands that put the game in a state worth a screenshot: a house ad, a view or an alert on
+/// screen, the UI blocked, the dark theme. They talk to the running game as a player's actions would
+/// not, so they exist for demos only.
 /// </summary>
 internal static class DemoCommands
 {
@@ -15,10 +18,26 @@ internal static class DemoCommands
     {
         ["ad"] = new[] { "interstitial", "rewarded", "banner", "hide-banner", "click", "close" },
         ["theme"] = new[] { "light", "dark" },
+        ["view"] = Enum.GetNames<ViewName>(),
+        ["close"] = Enum.GetNames<ViewName>(),
+        ["alert"] = new[] { "ok", "yesno", "wait" },
+        ["block"] = new[] { "on", "off" },
     };
 
     public static void Run(string verb, string argument)
     {
+        if (verb is "view" or "close" or "alert" or "block")
+        {
+            if (App.Instance == null || App.GetInjectionBinding(typeof(IDialogsService)) == null)
+            {
+                Log.Warning($"Script: '{verb}' works only once the game runs.");
+                return;
+            }
+
+            RunViewCommand(verb, argument);
+            return;
+        }
+
         if (verb == "theme")
         {
             if (App.GetInjectionBinding(typeof(IGameOptionsService)) is IGameOptionsService options)
@@ -64,5 +83,47 @@ internal static class DemoCommands
                 network.CloseAd();
                 break;
         }
+    }
+
+    private static void RunViewCommand(string verb, string argument)
+    {
+        switch (verb)
+        {
+            case "view":
+                var name = Enum.Parse<ViewName>(argument);
+                // The dialogs that answer their opener get one that writes the answer to the log.
+                object? data = name is ViewName.NoInternetDialog or ViewName.ConfirmDialog ? new Action<bool>(yes => Log.Info($"Script: {name} answered {yes}")) : null;
+                App.Instance.Dispatch(NotificationType.ShowView, ShowViewNotificationParams.Get(name, ViewCreationOptions.None, data));
+                break;
+            case "close":
+                App.Instance.Dispatch(NotificationType.CloseView, CloseViewNotificationParams.Get(Enum.Parse<ViewName>(argument), false));
+                break;
+            case "alert":
+                App.Instance.Dispatch(NotificationType.ShowAlert, SampleAlert(argument));
+                break;
+            case "block":
+                App.Instance.Dispatch(argument == "on" ? NotificationType.UiBlockingOperationStart : NotificationType.UiBlockingOperationEnd,
+                    new UiBlockingNotificationParams { OperationDescription = "script" });
+                break;
+        }
+    }
+
+    /// <summary>An alert of each kind, worded from the game's own texts.</summary>
+    private static ShowAlertNotificationParams SampleAlert(string kind)
+    {
+        var locale = App.GetInjectionBinding(typeof(ILocaleService)) as ILocaleService;
+        string Text(string id) => locale?.GetString(id) is { Length: > 0 } text ? text : id;
+        return kind switch
+        {
+            "ok" => new ShowAlertNotificationParams { AlertType = AlertDialogType.Ok, Title = Text("ids_no_internet"), Body = Text("ids_no_internet_body") },
+            "yesno" => new ShowAlertNotificationParams
+            {
+                AlertType = AlertDialogType.YesNo,
+                Title = Text("ids_restart_level_question"),
+                Body = Text("ids_restart_level_body"),
+                CloseDelegate = (result, _) => Log.Info($"Script: the alert answered {result}"),
+            },
+            _ => new ShowAlertNotificationParams { AlertType = AlertDialogType.None, Title = Text("ids_loading"), Body = "" },
+        };
     }
 }

@@ -14,6 +14,9 @@ namespace Concentric.Desktop;
 /// text WORDS...           resize W H            screenshot FILE
 /// ad interstitial|rewarded|banner|hide-banner|click|close
 /// theme light|dark
+/// view NAME | close NAME  show or close a view by its ViewName (PrivacyDialog, ConfirmDialog...)
+/// alert ok|yesno|wait     an alert of each kind
+/// block on|off            start or end a blocking operation (the UI locker)
 /// </code>
 /// </summary>
 internal sealed class Script
@@ -90,7 +93,7 @@ internal sealed class Script
                 case "text":
                     commands.Add(new Command(n + 1, verb, Array.Empty<float>(), rest));
                     continue;
-                case "ad" or "theme":
+                case "ad" or "theme" or "view" or "close" or "alert" or "block":
                     var choices = DemoCommands.Arguments[verb];
                     if (!choices.Contains(rest))
                     {
@@ -228,7 +231,7 @@ internal sealed class Script
                     host.Screenshot(command.Text);
                     yield return true;
                     break;
-                case "ad" or "theme":
+                case "ad" or "theme" or "view" or "close" or "alert" or "block":
                     DemoCommands.Run(command.Verb, command.Text);
                     break;
                 case "quit":

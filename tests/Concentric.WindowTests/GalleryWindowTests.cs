@@ -1,6 +1,7 @@
 using System.Numerics;
 using Concentric.Engine;
 using Concentric.WindowTests.Support;
+using static Concentric.WindowTests.Support.PixelProbe;
 
 namespace Concentric.WindowTests;
 
@@ -13,20 +14,6 @@ public sealed class GalleryWindowTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     private string In(string name) => Path.Combine(_folder, name);
-
-    private static (byte R, byte G, byte B) Rgb(Color color) =>
-        ((byte)Math.Round(color.R * 255f), (byte)Math.Round(color.G * 255f), (byte)Math.Round(color.B * 255f));
-
-    /// <summary>The colour drawn at a canvas point, found through the letterbox of the screenshot's size.</summary>
-    private static void AssertColorAt(Png png, Vector2 canvasPoint, Color expected, string what)
-    {
-        var letterbox = new Letterbox(new Vector2(1080f, 1920f), new Vector2(png.Width, png.Height));
-        var window = letterbox.ToWindow(canvasPoint);
-        var actual = png[(int)window.X, (int)window.Y];
-        var (r, g, b) = Rgb(expected);
-        var close = Math.Abs(actual.R - r) <= 6 && Math.Abs(actual.G - g) <= 6 && Math.Abs(actual.B - b) <= 6;
-        Assert.True(close, $"{what}: expected {expected.ToHex()} at canvas {canvasPoint} (pixel {(int)window.X},{(int)window.Y}), found #{actual.R:X2}{actual.G:X2}{actual.B:X2}");
-    }
 
     private static int DistinctColors(Png png)
     {

@@ -12,7 +12,7 @@ public static class DialogTemplates
     public const string NO_INTERNET_DIALOG = "NoInternetDialog";
     public const string CONFIRM_DIALOG = "ConfirmDialog";
     public const float ALERT_BODY_HEIGHT = 200f;
-    public const float PRIVACY_BODY_HEIGHT = 300f;
+    public const float PRIVACY_BODY_HEIGHT = 264f;
 
     public static void Register(EngineRuntime runtime)
     {
@@ -22,15 +22,18 @@ public static class DialogTemplates
         runtime.Templates.Register(CONFIRM_DIALOG, BuildConfirm);
     }
 
-    /// <summary>The terms, two links to them and the one way on: accepting.</summary>
+    /// <summary>The terms, two links to them (one a row, for the long names of some languages) and the one way on: accepting.</summary>
     private static SceneObject BuildPrivacy()
     {
-        var links = ViewKit.ButtonsTop(PRIVACY_BODY_HEIGHT);
-        var accept = links + Theme.BUTTON_HEIGHT + Theme.GAP;
-        var (privacy, card, _, _) = ViewKit.DialogView<PrivacyDialog>(PRIVACY_DIALOG, ViewKit.CardHeight(accept), "ids_privacy_title", "ids_privacy_body", PRIVACY_BODY_HEIGHT);
-        var (left, right) = ViewKit.ButtonPair(card, links);
-        privacy.privacyButton = ViewKit.TextButton(left, "ids_privacy_policy", ButtonStyle.Link);
-        privacy.termsButton = ViewKit.TextButton(right, "ids_terms_of_use", ButtonStyle.Link);
+        var policy = ViewKit.ButtonsTop(PRIVACY_BODY_HEIGHT);
+        var terms = policy + Theme.MIN_HIT;
+        var accept = terms + Theme.MIN_HIT + Theme.GAP;
+        var height = ViewKit.CardHeight(accept);
+        // Low on the canvas, so that the loading logo it is asked over stays in sight above it.
+        var (privacy, card, _, _) = ViewKit.DialogView<PrivacyDialog>(PRIVACY_DIALOG, height, "ids_privacy_title", "ids_privacy_body", PRIVACY_BODY_HEIGHT,
+            y: 960f - Theme.MARGIN - height / 2f);
+        privacy.privacyButton = ViewKit.TextButton(ViewKit.WideButton(card, "PolicyLink", policy, Theme.MIN_HIT), "ids_privacy_policy", ButtonStyle.Link);
+        privacy.termsButton = ViewKit.TextButton(ViewKit.WideButton(card, "TermsLink", terms, Theme.MIN_HIT), "ids_terms_of_use", ButtonStyle.Link);
         privacy.acceptButton = ViewKit.TextButton(ViewKit.WideButton(card, "Accept", accept), "ids_accept", ButtonStyle.Primary);
         privacy.primaryButton = privacy.acceptButton;
         return privacy.SceneObject;
