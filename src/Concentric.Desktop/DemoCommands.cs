@@ -9,8 +9,8 @@ namespace Concentric.Desktop;
 
 /// <summary>
 /// Script commands that put the game in a state worth a screenshot: a house ad, a view or an alert on
-/// screen, the UI blocked, the dark theme. They talk to the running game as a player's actions would
-/// not, so they exist for demos only.
+/// screen, the UI blocked, the dark theme, another language. They talk to the running game as a player's
+/// actions would not, so they exist for demos only.
 /// </summary>
 internal static class DemoCommands
 {
@@ -18,6 +18,7 @@ internal static class DemoCommands
     {
         ["ad"] = new[] { "interstitial", "rewarded", "banner", "hide-banner", "click", "close" },
         ["theme"] = new[] { "light", "dark" },
+        ["language"] = LocaleService.LANGUAGES.Select(language => language.Name).ToArray(),
         ["view"] = Enum.GetNames<ViewName>(),
         ["close"] = Enum.GetNames<ViewName>(),
         ["alert"] = new[] { "ok", "yesno", "wait" },
@@ -35,6 +36,20 @@ internal static class DemoCommands
             }
 
             RunViewCommand(verb, argument);
+            return;
+        }
+
+        if (verb == "language")
+        {
+            if (App.GetInjectionBinding(typeof(ILocaleService)) is ILocaleService locale)
+            {
+                locale.SetLanguage(argument, null);
+            }
+            else
+            {
+                Log.Warning("Script: the language can change only once the game runs.");
+            }
+
             return;
         }
 

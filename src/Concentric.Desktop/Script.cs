@@ -14,6 +14,7 @@ namespace Concentric.Desktop;
 /// text WORDS...           resize W H            screenshot FILE
 /// ad interstitial|rewarded|banner|hide-banner|click|close
 /// theme light|dark
+/// language English|Russian|German|Spanish|French|Spanish(LATAM)|Portuguese|Portuguese(BR)|Turkish|Thai
 /// view NAME | close NAME  show or close a view by its ViewName (PrivacyDialog, ConfirmDialog...)
 /// alert ok|yesno|wait     an alert of each kind
 /// block on|off            start or end a blocking operation (the UI locker)
@@ -22,6 +23,9 @@ namespace Concentric.Desktop;
 internal sealed class Script
 {
     private const int DEFAULT_DRAG_STEPS = 10;
+
+    /// <summary>A demo script is a few pages; a longer file is not one.</summary>
+    public const int MAX_BYTES = 1024 * 1024;
 
     private static readonly Dictionary<string, (int Min, int Max)> _arity = new(StringComparer.Ordinal)
     {
@@ -52,14 +56,16 @@ internal sealed class Script
 
     public static (Script? Script, string? Error) Load(string path)
     {
-        string[] lines;
-        try
+        if (!Engine.BoundedFile.TryRead(path, MAX_BYTES, out var bytes, out var problem))
         {
-            lines = File.ReadAllLines(path);
+            return (null, $"script '{path}' cannot be read: {problem ?? "there is no such file"}");
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+
+        using var reader = new StringReader(System.Text.Encoding.UTF8.GetString(bytes));
+        var lines = new List<string>();
+        while (reader.ReadLine() is { } line)
         {
-            return (null, $"script '{path}' cannot be read: {exception.Message}");
+            lines.Add(line);
         }
 
         return Parse(path, lines);
@@ -93,7 +99,7 @@ internal sealed class Script
                 case "text":
                     commands.Add(new Command(n + 1, verb, Array.Empty<float>(), rest));
                     continue;
-                case "ad" or "theme" or "view" or "close" or "alert" or "block":
+                case "ad" or "theme" or "language" or "view" or "close" or "alert" or "block":
                     var choices = DemoCommands.Arguments[verb];
                     if (!choices.Contains(rest))
                     {
@@ -231,7 +237,7 @@ internal sealed class Script
                     host.Screenshot(command.Text);
                     yield return true;
                     break;
-                case "ad" or "theme" or "view" or "close" or "alert" or "block":
+                case "ad" or "theme" or "language" or "view" or "close" or "alert" or "block":
                     DemoCommands.Run(command.Verb, command.Text);
                     break;
                 case "quit":

@@ -8,7 +8,8 @@ namespace Concentric.Desktop;
 /// Reads and edits the preference store without opening a window, for support and tests, through the
 /// same store code and atomic writes as the game:
 /// store list | get KEY | set KEY int|float|string VALUE | delete KEY, each with --data-dir DIR.
-/// Exit codes: 0 done, 1 no such key, 2 bad command line, type or value, 3 the store could not be saved.
+/// Exit codes: 0 done, 1 no such key, 2 bad command line, type or value, 3 the store could not be saved,
+/// 4 the data folder is in use by the running game or another store command.
 /// </summary>
 public static class StoreCommand
 {
@@ -16,6 +17,7 @@ public static class StoreCommand
     public const int MISSING = 1;
     public const int USAGE = 2;
     public const int SAVE_FAILED = 3;
+    public const int IN_USE = 4;
 
     public const string USAGE_TEXT =
         "usage: store list [--data-dir DIR]\n"
@@ -70,15 +72,37 @@ public static class StoreCommand
             return Usage(error, "no store command given.");
         }
 
-        var store = new FilePreferenceStore(Path.GetFullPath(dataDir ?? DataFolders.DefaultDataFolder()));
-        return (words[0], words.Count) switch
+        var expected = words[0] switch
         {
-            ("list", 1) => List(store, output),
-            ("get", 2) => Get(store, words[1], output, error),
-            ("set", 4) => Set(store, words[1], words[2], words[3], error),
-            ("delete", 2) => Delete(store, words[1], error),
-            ("list" or "get" or "set" or "delete", _) => Usage(error, $"wrong number of arguments for '{words[0]}'."),
-            _ => Usage(error, $"unknown store command '{words[0]}'."),
+            "list" => 1,
+            "get" or "delete" => 2,
+            "set" => 4,
+            _ => 0,
+        };
+        if (expected == 0)
+        {
+            return Usage(error, $"unknown store command '{words[0]}'.");
+        }
+
+        if (words.Count != expected)
+        {
+            return Usage(error, $"wrong number of arguments for '{words[0]}'.");
+        }
+
+        // Held from the read to the write, so that another writer cannot slip in between and be overwritten.
+        using var store = new FilePreferenceStore(Path.GetFullPath(dataDir ?? DataFolders.DefaultDataFolder()));
+        if (!store.TryOpen(out var problem))
+        {
+            error.WriteLine($"store: {problem}; close it and try again.");
+            return IN_USE;
+        }
+
+        return words[0] switch
+        {
+            "list" => List(store, output),
+            "get" => Get(store, words[1], output, error),
+            "set" => Set(store, words[1], words[2], words[3], error),
+            _ => Delete(store, words[1], error),
         };
     }
 
@@ -182,7 +206,7 @@ public static class StoreCommand
             return OK;
         }
 
-        error.WriteLine($"store: '{store.FilePath}' could not be saved; nothing was changed.");
+        error.WriteLine($"store: '{store.FilePath}' could not be saved ({store.LastSaveProblem}); nothing was changed.");
         return SAVE_FAILED;
     }
 

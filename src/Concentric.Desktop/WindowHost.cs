@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Concentric.Core;
 using Concentric.Engine;
+using Concentric.Services;
 using Raylib_cs;
 
 namespace Concentric.Desktop;
@@ -33,6 +34,7 @@ internal sealed class WindowHost : IScriptHost
     private InputRouter _router = null!;
     private Letterbox _letterbox;
     private WindowPlacement? _windowed;
+    private RaylibAudioBackend? _audio;
     private bool _quit;
 
     private WindowHost(DesktopOptions options, string dataFolder)
@@ -64,6 +66,13 @@ internal sealed class WindowHost : IScriptHost
             return 1;
         }
 
+        using var folderLock = DataFolderLock.TryAcquire(dataFolder, DataFolderLock.DEFAULT_WAIT, out var lockProblem);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"Concentric cannot start: {lockProblem}.");
+            return 1;
+        }
+
         return new WindowHost(options, dataFolder).Run(script, stats);
     }
 
@@ -82,7 +91,7 @@ internal sealed class WindowHost : IScriptHost
 
         // The sound device and the fonts get ready while the window opens.
         var audioOpening = Task.Run(RaylibAudioBackend.Open);
-        var fontLoading = FontSet.StartLoading();
+        var fontLoading = FontSet.StartLoading(() => LocaleFile.Codepoints(_runtime.Resources));
         var placement = _options.WindowWidth == null ? WindowPlacement.Load(_dataFolder) : null;
         if (!OpenWindow(placement))
         {
@@ -93,6 +102,7 @@ internal sealed class WindowHost : IScriptHost
         }
 
         RaylibAudioBackend? audio = null;
+        ISystemNotifier? notifier = null;
         FontSet? fonts = null;
         RaylibRenderer? renderer = null;
         try
@@ -101,12 +111,15 @@ internal sealed class WindowHost : IScriptHost
             if (audio != null)
             {
                 _runtime.Platform.Audio = audio;
+                _audio = audio;
             }
             else
             {
                 Log.Warning("No sound device could be opened; the game runs silent");
             }
 
+            notifier = DBusNotifier.Create(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"));
+            _runtime.Platform.Notifier = notifier;
             fonts = new FontSet(fontLoading);
             renderer = new RaylibRenderer(fonts);
             _runtime.GetSystem<SceneRenderer>()!.Renderer = renderer;
@@ -132,6 +145,7 @@ internal sealed class WindowHost : IScriptHost
             renderer?.Dispose();
             fonts?.Dispose();
             audio?.Dispose();
+            (notifier as IDisposable)?.Dispose();
             Raylib.CloseWindow();
             TryDelete(_scratch);
         }
@@ -245,6 +259,7 @@ internal sealed class WindowHost : IScriptHost
             }
 
             last = now;
+            _audio?.Update();
             SaveCaptures();
             Raylib.EndDrawing();
             if (++frames == 1)

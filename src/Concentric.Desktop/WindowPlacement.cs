@@ -7,24 +7,23 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
 {
     public const string FILE_NAME = "window.json";
 
+    /// <summary>Far more than a placement takes; anything longer is not one.</summary>
+    public const int MAX_BYTES = 4096;
+
     public static WindowPlacement? Load(string dataFolder)
     {
         var path = Path.Combine(dataFolder, FILE_NAME);
-        string text;
-        try
+        if (!Engine.BoundedFile.TryRead(path, MAX_BYTES, out var bytes, out var problem))
         {
-            if (!File.Exists(path))
+            if (problem != null)
             {
-                return null;
+                Engine.Log.Warning($"Window placement '{path}' cannot be read: {problem}");
             }
 
-            text = File.ReadAllText(path);
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Engine.Log.Warning($"Window placement '{path}' cannot be read: {exception.Message}");
             return null;
         }
+
+        var text = System.Text.Encoding.UTF8.GetString(bytes);
 
         var placement = Parse(text);
         if (placement == null)

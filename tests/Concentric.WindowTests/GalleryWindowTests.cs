@@ -1,5 +1,7 @@
 using System.Numerics;
+using Concentric.Desktop;
 using Concentric.Engine;
+using Concentric.UI;
 using Concentric.WindowTests.Support;
 using static Concentric.WindowTests.Support.PixelProbe;
 
@@ -78,19 +80,28 @@ public sealed class GalleryWindowTests : IDisposable
     }
 
     [DisplayFact]
-    public void The_game_boots_in_the_window_saves_the_last_frame_and_remembers_the_window()
+    public void The_game_boots_in_the_window_draws_a_house_ad_saves_the_last_frame_and_remembers_the_window()
     {
         var data = In("data");
+        // Ads start only for a player who accepted the privacy terms; the house ad is what the game draws for sure.
+        Assert.Equal(0, StoreCommand.Run(new[] { "set", "is_gdpr_applied", "int", "1", "--data-dir", data }, TextWriter.Null, TextWriter.Null));
+        File.WriteAllLines(In("script.txt"), new[] { "wait 10", "ad interstitial", "frames 40", $"screenshot {In("ad.png")}", "quit" });
 
-        var result = DesktopProgram.RunWindowed("--frames", "20", "--screenshot", In("last.png"), "--data-dir", data, "--windowed", "600x800", "--seed", "7");
+        var result = DesktopProgram.RunWindowed("--script", In("script.txt"), "--screenshot", In("last.png"), "--data-dir", data, "--windowed", "600x800", "--seed", "7");
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}{Environment.NewLine}{result.Output}{result.Errors}");
         var last = Png.Load(In("last.png"));
         Assert.Equal((600, 800), (last.Width, last.Height));
+        var ad = Png.Load(In("ad.png"));
+        var theme = Theme.Light;
+        AssertColorAt(ad, new Vector2(210f, 840f), theme.Surface, "the ad's card, left of its logo");
+        AssertColorAt(ad, new Vector2(290f, 1464f), theme.Accent, "the ad's play button, left of its label");
+        AssertColorAt(ad, new Vector2(540f, 748f), theme.Ink, "the dot in the middle of the ad's logo");
         var log = File.ReadAllText(Path.Combine(data, "concentric.log"));
         Assert.Contains("First frame drawn", log);
         Assert.DoesNotContain("Failed to find GameLoader", log);
         Assert.DoesNotContain("[ERROR]", log);
+        Assert.DoesNotContain("no interstitial ad is loaded yet", log);
         Assert.Contains("\"width\":600", File.ReadAllText(Path.Combine(data, "window.json")));
     }
 }

@@ -7,9 +7,11 @@ namespace Concentric.Engine;
 /// file renamed to the backup and the temporary renamed in its place, then the folder flushed. A kill
 /// at any moment leaves a complete current file or, between the two renames, a complete backup of the
 /// state before the write. A file that cannot be read is moved aside to damaged/ and the backup (or
-/// nothing) is used instead. A failed write is logged, kept pending and retried later.
+/// nothing) is used instead. A failed write is logged, kept pending and retried later. From the first
+/// read to <see cref="Dispose"/> the store holds the data folder's lock, so that no other process
+/// writes the folder between this one's read and its writes.
 /// </summary>
-public sealed class FilePreferenceStore : IPreferenceStore
+public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 {
     public const string FILE_NAME = "preferences.json";
     public const string BACKUP_SUFFIX = ".bak";
@@ -23,6 +25,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private long _changes;
     private long _savedChanges;
     private int _failedWrites;
+    private string? _lastSaveProblem;
+    private DataFolderLock? _lock;
     private long _retryAtMs;
     private long _retryDelayMs = FIRST_RETRY_MS;
 
@@ -47,12 +51,37 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>Failed writes since the last one that succeeded.</summary>
     public int FailedWrites => _failedWrites;
 
+    /// <summary>Why the last write failed, for messages; none after a write that succeeded.</summary>
+    public string? LastSaveProblem => _lastSaveProblem;
+
     public bool HasUnsavedChanges => _changes != _savedChanges;
 
     public IReadOnlyList<KeyValuePair<string, PreferenceValue>> Entries =>
         Values.OrderBy(entry => entry.Key, StringComparer.Ordinal).ToList();
 
     private Dictionary<string, PreferenceValue> Values => _values ??= Load();
+
+    /// <summary>
+    /// Takes the data folder's lock and reads the store; false, with a problem for the player, when another
+    /// process holds the folder. Reading the store without it first throws in that case.
+    /// </summary>
+    public bool TryOpen(out string problem)
+    {
+        if (!TryLock(out problem))
+        {
+            return false;
+        }
+
+        _ = Values;
+        return true;
+    }
+
+    /// <summary>Lets go of the data folder's lock; a later write takes it again.</summary>
+    public void Dispose()
+    {
+        _lock?.Dispose();
+        _lock = null;
+    }
 
     public bool HasKey(string key) => Values.ContainsKey(key);
 
@@ -126,18 +155,15 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private bool Write()
     {
         var writing = _changes;
-        try
+        var problem = TryWrite();
+        if (problem != null)
         {
-            WriteAtomically(PreferenceFile.Serialize(Values));
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            TryDelete(TempPath);
             _failedWrites++;
+            _lastSaveProblem = problem;
             _retryAtMs = _milliseconds() + _retryDelayMs;
             if (_failedWrites == 1)
             {
-                Log.Warning($"The preferences could not be saved to '{FilePath}': {exception.Message} The game goes on; the save is retried.");
+                Log.Warning($"The preferences could not be saved to '{FilePath}': {problem} The game goes on with them in memory; the save is retried.");
             }
 
             _retryDelayMs = Math.Min(_retryDelayMs * 2, MAX_RETRY_MS);
@@ -150,15 +176,48 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
 
         _failedWrites = 0;
+        _lastSaveProblem = null;
         _retryAtMs = 0;
         _retryDelayMs = FIRST_RETRY_MS;
         _savedChanges = writing;
         return true;
     }
 
+    /// <summary>None when the store is on the disk, else why not.</summary>
+    private string? TryWrite()
+    {
+        if (!TryLock(out var lockProblem))
+        {
+            return char.ToUpperInvariant(lockProblem[0]) + lockProblem[1..] + ".";
+        }
+
+        var bytes = PreferenceFile.Serialize(Values);
+        if (bytes.Length > PreferenceFile.MAX_FILE_BYTES)
+        {
+            // Written, it would be refused as damaged on the next start.
+            return $"The store would take {bytes.Length} bytes, more than the {PreferenceFile.MAX_FILE_BYTES} it can read back.";
+        }
+
+        try
+        {
+            WriteAtomically(bytes);
+            return null;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(TempPath);
+            return exception.Message;
+        }
+    }
+
     private void WriteAtomically(byte[] bytes)
     {
         Directory.CreateDirectory(Folder);
+        foreach (var path in new[] { TempPath, FilePath, BackupPath })
+        {
+            MoveAsideIfFolder(path);
+        }
+
         using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
         {
             stream.Write(bytes);
@@ -176,7 +235,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private Dictionary<string, PreferenceValue> Load()
     {
+        if (!TryLock(out var lockProblem))
+        {
+            throw new InvalidOperationException($"The preferences cannot be read: {lockProblem}.");
+        }
+
         // A temporary file is a write that never completed, so it was never acknowledged.
+        MoveAsideIfFolder(TempPath);
         TryDelete(TempPath);
 
         var main = TryLoad(FilePath, out var mainProblem);
@@ -218,28 +283,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>The values of a file; none with a null problem when the file does not exist.</summary>
     private static Dictionary<string, PreferenceValue>? TryLoad(string path, out string? problem)
     {
-        problem = null;
-        byte[] bytes;
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > PreferenceFile.MAX_FILE_BYTES)
-            {
-                problem = $"it is larger than {PreferenceFile.MAX_FILE_BYTES} bytes";
-                return null;
-            }
-
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-        }
-        catch (Exception exception) when (exception is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return null;
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        if (!BoundedFile.TryRead(path, PreferenceFile.MAX_FILE_BYTES, out var bytes, out problem))
         {
             // Unlike a missing file, an unreadable one must not be taken for an empty store without a word.
-            problem = "it cannot be opened (" + exception.Message + ")";
             return null;
         }
 
@@ -250,6 +296,24 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
 
         return values;
+    }
+
+    private bool TryLock(out string problem)
+    {
+        problem = "";
+        _lock ??= DataFolderLock.TryAcquire(Folder, DataFolderLock.DEFAULT_WAIT, out problem);
+        return _lock != null;
+    }
+
+    /// <summary>A folder where a file of the store belongs would block every save; it is kept in damaged/.</summary>
+    private void MoveAsideIfFolder(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            var copy = DamagedText.MoveAside(Folder, path);
+            Log.Warning($"A folder stood where the store keeps '{path}'"
+                + (copy != null ? $"; it was moved to '{copy}'." : " and could not be moved aside."));
+        }
     }
 
     private static void TryDelete(string path)

@@ -121,7 +121,17 @@ public static class PreferenceFile
 
         using (document)
         {
-            return TryRead(document.RootElement, entries, out problem);
+            try
+            {
+                return TryRead(document.RootElement, entries, out problem);
+            }
+            catch (InvalidOperationException exception)
+            {
+                // Bytes that are not UTF-8, or an escaped lone surrogate, surface only when a string is read.
+                entries.Clear();
+                problem = "it holds text that is not valid Unicode (" + exception.Message + ")";
+                return false;
+            }
         }
     }
 

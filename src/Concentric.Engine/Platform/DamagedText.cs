@@ -11,12 +11,16 @@ public static class DamagedText
     public const string FOLDER_NAME = "damaged";
 
     /// <summary>Writes the text to the data folder's damaged/ folder and returns the copy's path, or none.</summary>
-    public static string? KeepAside(string dataFolder, string source, string text)
+    public static string? KeepAside(string dataFolder, string source, string text) =>
+        KeepAside(dataFolder, source, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Writes the bytes exactly as they were read, for text that is not even valid UTF-8; returns the copy's path, or none.</summary>
+    public static string? KeepAside(string dataFolder, string source, byte[] bytes)
     {
         try
         {
             var path = NewPath(dataFolder, source, ".txt");
-            File.WriteAllText(path, text);
+            File.WriteAllBytes(path, bytes);
             return path;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
@@ -26,13 +30,24 @@ public static class DamagedText
         }
     }
 
-    /// <summary>Moves a file into damaged/ byte for byte, so that nothing can overwrite it; returns its new path, or none.</summary>
+    /// <summary>
+    /// Moves a file (or whatever stands in its place: a folder, a pipe) into damaged/ as it is, so that
+    /// nothing can overwrite it; returns its new path, or none.
+    /// </summary>
     public static string? MoveAside(string dataFolder, string file)
     {
         try
         {
             var path = NewPath(dataFolder, Path.GetFileName(file), "");
-            File.Move(file, path);
+            if (Directory.Exists(file))
+            {
+                Directory.Move(file, path);
+            }
+            else
+            {
+                File.Move(file, path);
+            }
+
             return path;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
@@ -50,7 +65,7 @@ public static class DamagedText
         var safe = string.Concat(source.Select(c => char.IsLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_'));
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
         var path = Path.Combine(folder, $"{safe}-{stamp}{extension}");
-        for (var n = 1; File.Exists(path); n++)
+        for (var n = 1; Path.Exists(path); n++)
         {
             path = Path.Combine(folder, $"{safe}-{stamp}-{n}{extension}");
         }

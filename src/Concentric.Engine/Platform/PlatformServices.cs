@@ -24,6 +24,12 @@ public sealed class PlatformServices
     /// <summary>Opens web addresses; none until a host that has a browser puts one in place.</summary>
     public IAddressLauncher? AddressLauncher { get; set; }
 
+    /// <summary>The language the player set for the device.</summary>
+    public ISystemLanguage SystemLanguage { get; set; } = new CultureSystemLanguage();
+
+    /// <summary>The desktop's notifications; the log until a host attaches a notification service.</summary>
+    public ISystemNotifier Notifier { get; set; } = new LogNotifier();
+
     /// <summary>
     /// The install's identifier: random, made on first use and kept in the store; never taken from the
     /// hardware.

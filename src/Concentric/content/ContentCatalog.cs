@@ -1,5 +1,6 @@
 using Concentric.Core;
 using Concentric.Engine;
+using Concentric.Integration;
 using Concentric.UI;
 
 namespace Concentric.Content;
@@ -14,6 +15,7 @@ public static class ContentCatalog
         BoardTemplates.Register(runtime);
         ViewTemplates.Register(runtime);
         DialogTemplates.Register(runtime);
+        HouseAdViews.Register(runtime);
         StartupTemplates.Register(runtime);
     }
 

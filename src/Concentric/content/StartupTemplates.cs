@@ -44,7 +44,7 @@ public static class StartupTemplates
             "ids_game_title", Theme.SCORE_SIZE, ThemeToken.OnAccent);
         ViewKit.Themed(title, Theme.Light.OnAccent, Theme.Dark.Ink);
         var tagline = ViewKit.Label(ViewKit.Box("Tagline", root, ViewKit.Center, new Vector2(984f, 112f), new Vector2(0f, 200f)),
-            "ids_ad_tagline", Theme.BODY_SIZE, ThemeToken.OnAccent);
+            "ids_splash_tagline", Theme.BODY_SIZE, ThemeToken.OnAccent);
         ViewKit.Themed(tagline, Theme.Light.OnAccent, Theme.Dark.MutedInk);
         return root;
     }

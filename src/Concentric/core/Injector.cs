@@ -58,7 +58,7 @@ public sealed class Injector
             {
                 if (property.PropertyType == type)
                 {
-                    property.SetValue(instance, arg);
+                    Assign(instance, property, arg);
                 }
             }
 
@@ -90,12 +90,21 @@ public sealed class Injector
         var type = instance.GetType();
         if (!_cachedPropertiesForType.TryGetValue(type, out var properties))
         {
-            properties = type.GetProperties(MEMBER_FLAGS)
-                .Where(property => property.CanWrite && property.IsDefined(typeof(Inject), inherit: true)).ToArray();
+            // A marked property without a setter stays in the list: injecting it is an error, not a silent skip.
+            properties = type.GetProperties(MEMBER_FLAGS).Where(property => property.IsDefined(typeof(Inject), inherit: true)).ToArray();
             _cachedPropertiesForType.Add(type, properties);
         }
 
         return properties;
+    }
+
+    private static void Assign(object instance, PropertyInfo property, object value)
+    {
+        // Seen through a derived class, a base class's private setter is hidden; its declaring class has it.
+        var setter = property.SetMethod
+            ?? property.DeclaringType?.GetProperty(property.Name, MEMBER_FLAGS | BindingFlags.DeclaredOnly)?.SetMethod
+            ?? throw new InjectionException($"Property '{property.Name}' of '{instance.GetType().FullName}' is marked for injection but has no setter");
+        setter.Invoke(instance, new[] { value });
     }
 
     /// <summary>False when the member failed and injection of this instance must stop.</summary>
@@ -111,7 +120,7 @@ public sealed class Injector
             }
             else
             {
-                ((PropertyInfo)member).SetValue(instance, value);
+                Assign(instance, (PropertyInfo)member, value);
             }
 
             return true;

@@ -253,7 +253,8 @@ public class PlayerDataService : Service, IPlayerDataService
         }
 
         var i = (int)booster;
-        _boosters![i] += amount;
+        // A count edited up to the largest int must not wrap around to a negative one.
+        _boosters![i] = (int)Math.Clamp((long)_boosters[i] + amount, int.MinValue, int.MaxValue);
         if (amount < 0)
         {
             _boostersUsedOnLevel![i] += 1;

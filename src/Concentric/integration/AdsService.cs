@@ -247,6 +247,7 @@ public sealed class AdsService : Component, IAdsService
         Write("OnInterstitialAdFailedToDisplayEvent");
         _videoPlaying = false;
         LoadInterstitial();
+        Unmute();
     }
 
     private void OnInterstitialHiddenEvent(string adUnitId)
@@ -256,8 +257,7 @@ public sealed class AdsService : Component, IAdsService
         _videoPlaying = false;
         LoadInterstitial();
         _lastInterstitialTime = Time.GameTime;
-        Network.SetMuted(false);
-        OnMuteGame?.Invoke(false);
+        Unmute();
     }
 
     private void OnInterstitialClickEvent(string adUnitId)
@@ -266,8 +266,7 @@ public sealed class AdsService : Component, IAdsService
         OnVideoAdsWatch?.Invoke(INTERSTITIAL, _placement!, CLICKED, 3);
         LoadInterstitial();
         _lastInterstitialTime = Time.GameTime;
-        Network.SetMuted(false);
-        OnMuteGame?.Invoke(false);
+        Unmute();
     }
 
     private void OnRewardedAdLoadedEvent(string adUnitId)
@@ -284,6 +283,14 @@ public sealed class AdsService : Component, IAdsService
     {
         _videoPlaying = false;
         LoadRewardedAd();
+        Unmute();
+    }
+
+    /// <summary>Also after an ad that never showed: the audio it muted must not stay muted for the game.</summary>
+    private void Unmute()
+    {
+        Network.SetMuted(false);
+        OnMuteGame?.Invoke(false);
     }
 
     private void OnRewardedAdDisplayedEvent(string adUnitId) => _lastInterstitialTime = Time.GameTime;
@@ -292,8 +299,7 @@ public sealed class AdsService : Component, IAdsService
     {
         OnVideoAdsWatch?.Invoke(REWARDED, _placement!, CLICKED, 3);
         _lastInterstitialTime = Time.GameTime;
-        Network.SetMuted(false);
-        OnMuteGame?.Invoke(false);
+        Unmute();
     }
 
     private void OnRewardedAdHiddenEvent(string adUnitId)
@@ -303,8 +309,7 @@ public sealed class AdsService : Component, IAdsService
         _videoPlaying = false;
         LoadRewardedAd();
         _lastInterstitialTime = Time.GameTime;
-        Network.SetMuted(false);
-        OnMuteGame?.Invoke(false);
+        Unmute();
     }
 
     private void OnRewardedAdReceivedRewardEvent(string adUnitId, string label, int amount)

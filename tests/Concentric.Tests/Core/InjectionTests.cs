@@ -53,6 +53,45 @@ public class InjectionTests
         public Plain? PlainField => _plain;
     }
 
+    public class PrivateSetter
+    {
+        [Inject]
+        public Plain? Own { get; private set; }
+    }
+
+    public class DerivedFromPrivateSetter : PrivateSetter
+    {
+    }
+
+    public class GetOnly
+    {
+        [Inject]
+        public Plain? Fixed { get; }
+    }
+
+    /// <summary>Each list starts with members the lenient mode must skip, so that the ones after them show it went on.</summary>
+    public class Mixed
+    {
+        [Inject]
+        private IUnrelated? _missing = null;
+
+        [Inject]
+        private IGreeter? _greeter = null;
+
+        [Inject]
+        public IUnrelated? MissingProperty { get; set; }
+
+        [Inject]
+        public Plain? Fixed { get; }
+
+        [Inject]
+        public Plain? PlainProperty { get; set; }
+
+        public IUnrelated? Missing => _missing;
+
+        public IGreeter? Greeter => _greeter;
+    }
+
     [Fact]
     public void Objects_register_under_their_alias_only_or_else_their_own_class()
     {
@@ -96,22 +135,62 @@ public class InjectionTests
         Assert.Null(derived.Greeter);
     }
 
-    [Fact]
-    public void A_missing_binding_names_the_type_and_the_class_with_the_cause_inside()
+    public static TheoryData<string, object, string, string> StrictFailures => new()
     {
-        var injector = new Injector(_ => null);
-        var error = Assert.Throws<InjectionException>(() => injector.InjectFields(new Consumer(), true));
-        Assert.Equal("Injection Error: Can't inject 'Concentric.Tests.Core.InjectionTests+IGreeter' into 'Concentric.Tests.Core.InjectionTests+Consumer'", error.Message);
-        var inner = Assert.IsType<InjectionException>(error.InnerException);
-        Assert.Equal("Could not resolve value for type: Concentric.Tests.Core.InjectionTests+IGreeter", inner.Message);
+        {
+            "a field without a binding", new Consumer(),
+            "Injection Error: Can't inject 'Concentric.Tests.Core.InjectionTests+IGreeter' into 'Concentric.Tests.Core.InjectionTests+Consumer'",
+            "Could not resolve value for type: Concentric.Tests.Core.InjectionTests+IGreeter"
+        },
+        {
+            "a property without a setter", new GetOnly(),
+            "Injection Error: Can't inject 'Concentric.Tests.Core.InjectionTests+Plain' into 'Concentric.Tests.Core.InjectionTests+GetOnly'",
+            "Property 'Fixed' of 'Concentric.Tests.Core.InjectionTests+GetOnly' is marked for injection but has no setter"
+        },
+    };
 
-        // Without throwing, the unresolved member is skipped and the rest still filled.
+    [Theory]
+    [MemberData(nameof(StrictFailures))]
+    public void A_member_that_cannot_be_filled_names_the_type_and_the_class_with_the_cause_inside(string what, object instance, string message, string cause)
+    {
         var plain = new Plain();
-        var lenient = new Injector(type => type == typeof(Plain) ? plain : null);
-        var consumer = new Consumer();
-        lenient.Inject(consumer, false);
-        Assert.Same(plain, consumer.PlainProperty);
-        Assert.Null(consumer.Greeter);
+        var injector = new Injector(type => type == typeof(Plain) ? plain : null);
+        var error = Assert.Throws<InjectionException>(() => injector.Inject(instance, true));
+        Assert.Equal(message, error.Message);
+        var inner = Assert.IsType<InjectionException>(error.InnerException);
+        Assert.True(cause == inner.Message, $"{what}: {inner.Message}");
+    }
+
+    [Fact]
+    public void Without_throwing_members_that_cannot_be_filled_are_skipped_and_the_rest_still_filled()
+    {
+        var plain = new Plain();
+        var greeter = new Greeter();
+        var injector = new Injector(type => type == typeof(Plain) ? plain : type == typeof(IGreeter) ? greeter : null);
+        var mixed = new Mixed();
+        injector.Inject(mixed, false);
+        Assert.Same(plain, mixed.PlainProperty);
+        Assert.Same(greeter, mixed.Greeter);
+        Assert.Null(mixed.Fixed);
+        Assert.Null(mixed.Missing);
+        Assert.Null(mixed.MissingProperty);
+
+        // Strict, the first of them stops the instance: the properties come first, and nothing after it is filled.
+        var strict = new Mixed();
+        Assert.Throws<InjectionException>(() => injector.Inject(strict, true));
+        Assert.Null(strict.PlainProperty);
+        Assert.Null(strict.Greeter);
+    }
+
+    [Fact]
+    public void A_property_whose_private_setter_is_in_a_base_class_is_filled()
+    {
+        var plain = new Plain();
+        var injector = new Injector(type => type == typeof(Plain) ? plain : null);
+        var derived = new DerivedFromPrivateSetter();
+        injector.InjectProperties(derived, true);
+        Assert.Same(plain, derived.Own);
+        Assert.Throws<InjectionException>(() => injector.Inject(new GetOnly(), plain));
     }
 
     [Fact]

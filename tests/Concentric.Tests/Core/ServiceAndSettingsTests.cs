@@ -36,6 +36,9 @@ public class ServiceAndSettingsTests
         // Before Initialize a service has no bus: dispatch and subscribe do nothing.
         orphan.Dispatch(NotificationType.LevelComplete);
         orphan.Subscribe(NotificationType.LevelComplete, (_, _) => throw new InvalidOperationException());
+        Assert.Equal(2, service.Heard.Count);
+        bus.Dispatch(NotificationType.LevelComplete);
+        Assert.Equal(new[] { NotificationType.LevelComplete, NotificationType.RestartGame, NotificationType.LevelComplete }, service.Heard);
     }
 
     [Fact]

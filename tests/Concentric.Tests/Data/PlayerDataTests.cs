@@ -67,6 +67,16 @@ public class PlayerDataTests
         Assert.Equal(GameController.Booster.Hammer, data.GetRandomUnlockedBooster());
     }
 
+    [Fact]
+    public void A_booster_count_stored_at_the_largest_int_stays_there_when_one_is_added()
+    {
+        using var host = Boot(store => store.SetInt("player_booster_Reroll", int.MaxValue));
+        var data = Service<PlayerDataService>();
+        data.AddBooster(GameController.Booster.Reroll, 1);
+        Assert.Equal(int.MaxValue, data.BoosterCount(GameController.Booster.Reroll));
+        Assert.Equal(int.MaxValue, Store(host).GetInt("player_booster_Reroll"));
+    }
+
     [Theory]
     [InlineData(11, 61, 86401, true)]
     [InlineData(10, 61, 86401, false)]

@@ -1,6 +1,9 @@
 using System.Text;
+using Concentric.Desktop;
 using Concentric.Engine;
 using Concentric.Engine.Hosting;
+using Concentric.Integration;
+using Concentric.Tests.Support;
 
 namespace Concentric.Tests.Data;
 
@@ -60,47 +63,63 @@ public class PreferenceStoreTests
         Assert.Empty(new FilePreferenceStore(host.DataFolder).Entries);
     }
 
+    public static TheoryData<string, string, PreferenceValue> Refused => new()
+    {
+        { "an empty key", "", PreferenceValue.Of("x") },
+        { "a tab in a key", "tab\tkey", PreferenceValue.Of("x") },
+        { "a line break in a key", "line\nkey", PreferenceValue.Of("x") },
+        { "a key that is too long", new string('k', PreferenceFile.MAX_KEY_LENGTH + 1), PreferenceValue.Of("x") },
+        { "a float that is not a number", "f", PreferenceValue.Of(float.NaN) },
+        { "an infinite float", "f", PreferenceValue.Of(float.PositiveInfinity) },
+        { "a string that is too long", "s", PreferenceValue.Of(new string('s', PreferenceFile.MAX_STRING_LENGTH + 1)) },
+    };
+
     [Theory]
-    [InlineData("", "x")]
-    [InlineData("tab\tkey", "x")]
-    [InlineData("line\nkey", "x")]
-    public void Keys_that_could_not_be_listed_are_refused(string key, string value)
+    [MemberData(nameof(Refused))]
+    public void Keys_and_values_that_could_not_be_listed_or_read_back_are_refused(string what, string key, PreferenceValue value)
     {
         using var host = new HeadlessHost();
         var store = new FilePreferenceStore(host.DataFolder);
-        Assert.Throws<ArgumentException>(() => store.SetString(key, value));
-        Assert.Throws<ArgumentException>(() => store.SetString(new string('k', PreferenceFile.MAX_KEY_LENGTH + 1), value));
-        Assert.Throws<ArgumentException>(() => store.SetFloat("f", float.NaN));
-        Assert.Throws<ArgumentException>(() => store.SetFloat("f", float.PositiveInfinity));
-        Assert.Empty(store.Entries);
+        var longest = new string('k', PreferenceFile.MAX_KEY_LENGTH);
+        store.SetString(longest, new string('s', PreferenceFile.MAX_STRING_LENGTH));
+        Action set = value.Kind switch
+        {
+            PreferenceKind.Float => () => store.SetFloat(key, value.FloatValue),
+            _ => () => store.SetString(key, value.StringValue!),
+        };
+        Assert.Throws<ArgumentException>(set);
+        Assert.True(new[] { longest }.SequenceEqual(store.Entries.Select(e => e.Key)), what);
     }
 
-    public static TheoryData<string, string> DamagedFiles => new()
+    public static TheoryData<string, byte[]> DamagedFiles => new()
     {
-        { "empty file", "" },
-        { "truncated", "{\"format\":\"concentric-preferences\",\"version\":1,\"checksum\":\"sha256:00\",\"entries\":[{\"key\":\"a\"" },
-        { "not json", "level=3\nscore=10\n" },
-        { "json array", "[1,2,3]" },
-        { "another program's json", "{\"level\":3}" },
-        { "newer version", "{\"format\":\"concentric-preferences\",\"version\":2,\"checksum\":\"sha256:00\",\"entries\":[]}" },
-        { "version as text", "{\"format\":\"concentric-preferences\",\"version\":\"1\",\"checksum\":\"sha256:00\",\"entries\":[]}" },
-        { "binary noise", "\u0000\u0001\u00ff\u0002garbage" },
+        { "empty file", Utf8("") },
+        { "truncated", Utf8("{\"format\":\"concentric-preferences\",\"version\":1,\"checksum\":\"sha256:00\",\"entries\":[{\"key\":\"a\"") },
+        { "not json", Utf8("level=3\nscore=10\n") },
+        { "json array", Utf8("[1,2,3]") },
+        { "another program's json", Utf8("{\"level\":3}") },
+        { "newer version", Utf8("{\"format\":\"concentric-preferences\",\"version\":2,\"checksum\":\"sha256:00\",\"entries\":[]}") },
+        { "version as text", Utf8("{\"format\":\"concentric-preferences\",\"version\":\"1\",\"checksum\":\"sha256:00\",\"entries\":[]}") },
+        { "binary noise", Utf8("\u0000\u0001\u00ff\u0002garbage") },
+        { "a byte that is not UTF-8, checksum correct", WithChecksum([.. Utf8("[{\"key\":\"a\",\"type\":\"string\",\"value\":\"x"), 0xFF, .. Utf8("y\"}]")]) },
+        { "an escaped lone surrogate in a key, checksum correct", WithChecksum("[{\"key\":\"\\ud800\",\"type\":\"int\",\"value\":1}]") },
+        { "an escaped lone surrogate in a string, checksum correct", WithChecksum("[{\"key\":\"a\",\"type\":\"string\",\"value\":\"x\\udc00\"}]") },
     };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void An_unreadable_file_is_moved_aside_with_a_warning_and_the_store_starts_empty(string what, string content)
+    public void An_unreadable_file_is_moved_aside_with_a_warning_and_the_store_starts_empty(string what, byte[] content)
     {
         using var host = new HeadlessHost();
         var path = Path.Combine(host.DataFolder, FilePreferenceStore.FILE_NAME);
-        File.WriteAllText(path, content);
+        File.WriteAllBytes(path, content);
 
         var store = new FilePreferenceStore(host.DataFolder);
         Assert.Empty(store.Entries);
 
         var copies = Directory.GetFiles(Path.Combine(host.DataFolder, DamagedText.FOLDER_NAME));
         Assert.Single(copies);
-        Assert.Equal(Encoding.UTF8.GetBytes(content), File.ReadAllBytes(copies[0]));
+        Assert.Equal(content, File.ReadAllBytes(copies[0]));
         Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(path) && e.Message.Contains(copies[0]));
         Assert.False(File.Exists(path), what);
 
@@ -109,21 +128,132 @@ public class PreferenceStoreTests
         Assert.Equal(1, new FilePreferenceStore(host.DataFolder).GetInt("fresh"));
     }
 
-    [Fact]
-    public void A_store_path_that_cannot_be_opened_is_reported_and_the_game_goes_on_in_memory()
+    /// <summary>What can stand where the store keeps a file: the main file, its temporary file or its previous copy.</summary>
+    public static TheoryData<string, string> SpecialFiles => new()
+    {
+        { "folder", "" },
+        { "folder", FilePreferenceStore.TEMP_SUFFIX },
+        { "folder", FilePreferenceStore.BACKUP_SUFFIX },
+        { "pipe", "" },
+        { "pipe", FilePreferenceStore.TEMP_SUFFIX },
+        { "endless device", "" },
+        { "huge file", "" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(SpecialFiles))]
+    public void Something_else_in_the_place_of_a_store_file_neither_hangs_nor_blocks_later_saves(string kind, string suffix)
     {
         using var host = new HeadlessHost();
-        var path = Path.Combine(host.DataFolder, FilePreferenceStore.FILE_NAME);
-        Directory.CreateDirectory(path);
+        var path = Path.Combine(host.DataFolder, FilePreferenceStore.FILE_NAME + suffix);
+        SpecialFile.Make(kind, path);
 
         var store = new FilePreferenceStore(host.DataFolder);
-        Assert.Empty(store.Entries);
-        Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(path) && e.Message.Contains("cannot be opened"));
+        Assert.Empty(SpecialFile.WithinSeconds(() => store.Entries, $"reading the store with a {kind} at '{path}'"));
+        if (suffix != FilePreferenceStore.TEMP_SUFFIX || kind == "folder")
+        {
+            Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(path));
+        }
 
-        store.SetInt("score", 5);
-        Assert.Equal(5, store.GetInt("score"));
+        for (var save = 1; save <= 2; save++)
+        {
+            store.SetInt("fresh", save);
+            Assert.True(store.Flush(), $"save {save}: {store.LastSaveProblem}");
+        }
+
+        Assert.Equal(2, new FilePreferenceStore(host.DataFolder).GetInt("fresh"));
+        var damaged = Path.Combine(host.DataFolder, DamagedText.FOLDER_NAME);
+        Assert.Equal(kind == "folder", Directory.Exists(damaged) && Directory.GetDirectories(damaged).Length > 0);
+    }
+
+    public static TheoryData<string, string> SmallFileReaders()
+    {
+        var cases = new TheoryData<string, string>();
+        foreach (var reader in new[] { "window placement", "script", "session counter" })
+        {
+            foreach (var kind in SpecialFile.Kinds)
+            {
+                cases.Add(reader, kind);
+            }
+        }
+
+        return cases;
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(SmallFileReaders))]
+    public void Something_else_in_the_place_of_a_small_file_is_refused_without_hanging(string reader, string kind)
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataFolder, reader switch
+        {
+            "window placement" => WindowPlacement.FILE_NAME,
+            "script" => "demo.txt",
+            _ => "sessions",
+        });
+        SpecialFile.Make(kind, path);
+
+        var what = $"the {reader} reader with a {kind} at '{path}'";
+        switch (reader)
+        {
+            case "window placement":
+                Assert.Null(SpecialFile.WithinSeconds(() => WindowPlacement.Load(host.DataFolder), what));
+                Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(path));
+                break;
+            case "script":
+                var (script, error) = SpecialFile.WithinSeconds(() => Script.Load(path), what);
+                Assert.Null(script);
+                Assert.StartsWith($"script '{path}' cannot be read: it ", error);
+                break;
+            default:
+                Assert.Equal(1, SpecialFile.WithinSeconds(() => new SessionCounter(path).Next(), what));
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("2147483646", 2147483647)]
+    [InlineData("2147483647", 2147483647)]
+    [InlineData("99999999999", 1)]
+    [InlineData("-5", 1)]
+    [InlineData(" 41\n", 42)]
+    public void A_session_counter_read_from_its_file_never_wraps_around(string stored, int next)
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataFolder, "sessions");
+        File.WriteAllText(path, stored);
+        var counter = new SessionCounter(path);
+        Assert.Equal(next, counter.Next());
+        Assert.Equal(next, new SessionCounter(path).Next() - (next < int.MaxValue ? 1 : 0));
+    }
+
+    [Fact]
+    public void A_store_too_large_to_read_back_is_not_written_and_keeps_every_value_in_memory()
+    {
+        using var host = new HeadlessHost();
+        var store = new FilePreferenceStore(host.DataFolder);
+        store.SetInt("kept", 7);
+        Assert.True(store.Flush());
+
+        // Non-ASCII text is written escaped, six bytes a character: three such strings pass the file's limit.
+        var big = new string('\u00e9', PreferenceFile.MAX_STRING_LENGTH);
+        foreach (var key in new[] { "big1", "big2", "big3" })
+        {
+            store.SetString(key, big);
+        }
+
         Assert.False(store.Flush());
+        Assert.Contains(PreferenceFile.MAX_FILE_BYTES.ToString(System.Globalization.CultureInfo.InvariantCulture), store.LastSaveProblem);
+        Assert.Single(host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(store.FilePath) && e.Message.Contains("read back"));
         Assert.True(store.HasUnsavedChanges);
+        Assert.Equal(big, store.GetString("big3"));
+        Assert.Equal(new[] { "kept" }, new FilePreferenceStore(host.DataFolder).Entries.Select(e => e.Key));
+
+        store.DeleteKey("big3");
+        Assert.True(store.Flush());
+        Assert.Null(store.LastSaveProblem);
+        var reopened = new FilePreferenceStore(host.DataFolder);
+        Assert.Equal((7, big), (reopened.GetInt("kept"), reopened.GetString("big2")));
     }
 
     [Fact]
@@ -217,12 +347,39 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void Failed_saves_are_retried_after_1_2_4_8_16_then_every_30_seconds()
+    {
+        using var host = new HeadlessHost();
+        var folder = Path.Combine(host.DataFolder, "store");
+        File.WriteAllText(folder, "a file where the folder should be");
+        long now = 0;
+        var store = new FilePreferenceStore(folder, () => now);
+        store.SetInt("score", 1);
+        store.SaveIfChanged();
+
+        var attempts = 1;
+        foreach (var delay in new[] { 1000, 2000, 4000, 8000, 16_000, 30_000, 30_000 })
+        {
+            now += delay - 1;
+            store.SaveIfChanged();
+            Assert.True(attempts == store.FailedWrites, $"retried before {delay} ms");
+            now += 1;
+            store.SaveIfChanged();
+            Assert.True(++attempts == store.FailedWrites, $"not retried after {delay} ms");
+        }
+
+        // A change does not hurry the retry; a flush writes at once.
+        store.SetInt("score", 2);
+        store.SaveIfChanged();
+        Assert.Equal(attempts, store.FailedWrites);
+        Assert.False(store.Flush());
+        Assert.Equal(attempts + 1, store.FailedWrites);
+    }
+
+    [SkippableFact]
     public void A_full_disk_fails_the_write_and_leaves_the_previous_file_whole()
     {
-        if (!OperatingSystem.IsLinux() || !File.Exists("/dev/full"))
-        {
-            return;
-        }
+        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/dev/full"), "No /dev/full here to stand for a full disk.");
 
         using var host = new HeadlessHost();
         var store = new FilePreferenceStore(host.DataFolder);
@@ -273,9 +430,13 @@ public class PreferenceStoreTests
         Assert.Equal(1, new FilePreferenceStore(host.DataFolder).GetInt("quit"));
     }
 
-    internal static byte[] WithChecksum(string entries)
+    internal static byte[] WithChecksum(string entries) => WithChecksum(Utf8(entries));
+
+    internal static byte[] WithChecksum(byte[] entries)
     {
-        var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(entries)));
-        return Encoding.UTF8.GetBytes($"{{\"format\":\"concentric-preferences\",\"version\":1,\"checksum\":\"sha256:{hash}\",\"entries\":{entries}}}");
+        var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(entries));
+        return Utf8($"{{\"format\":\"concentric-preferences\",\"version\":1,\"checksum\":\"sha256:{hash}\",\"entries\":").Concat(entries).Append((byte)'}').ToArray();
     }
+
+    private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
 }

@@ -96,4 +96,63 @@ public class StoreCommandTests
         Assert.Equal(2, Run("list", "--data-dir").Code);
         Assert.Equal(2, Run("list", "--data-dir=").Code);
     }
+
+    [Fact]
+    public void A_store_command_beside_another_process_holding_the_folder_says_so_and_changes_nothing()
+    {
+        using var host = new HeadlessHost();
+        var dir = Path.Combine(host.DataFolder, "shared");
+        using (var writer = ChildProcess.Start("Concentric.StoreWriter.dll", dir))
+        {
+            try
+            {
+                // The writer holds the store from its first read: it stands for the running game.
+                Assert.StartsWith("ack ", writer.StandardOutput.ReadLine());
+                var (code, output, error) = Run("set", "k", "int", "1", "--data-dir", dir);
+                Assert.Equal(StoreCommand.IN_USE, code);
+                Assert.Empty(output);
+                Assert.Equal($"store: the data folder '{dir}' is in use by another Concentric process (the running game or a store command); close it and try again.\n", error.ReplaceLineEndings("\n"));
+                Assert.Equal(StoreCommand.IN_USE, Run("list", "--data-dir", dir).Code);
+            }
+            finally
+            {
+                writer.Kill();
+                writer.WaitForExit();
+            }
+        }
+
+        Assert.Equal(0, Run("set", "k", "int", "1", "--data-dir", dir).Code);
+        using var store = new FilePreferenceStore(dir);
+        Assert.Equal(1, store.GetInt("k"));
+        Assert.True(store.GetInt(Concentric.StoreWriter.Program.COUNTER_KEY) > 0);
+    }
+
+    [Fact]
+    public void Every_store_command_ends_cleanly_on_a_store_file_that_is_not_valid_unicode()
+    {
+        using var host = new HeadlessHost();
+        var dir = host.DataFolder;
+        File.WriteAllBytes(Path.Combine(dir, FilePreferenceStore.FILE_NAME),
+            PreferenceStoreTests.WithChecksum("[{\"key\":\"\\ud800\",\"type\":\"int\",\"value\":1}]"));
+
+        Assert.Equal((0, "", ""), Run("list", "--data-dir", dir));
+        Assert.Single(DamagedCopies(host));
+        Assert.Equal(0, Run("set", "k", "string", "v", "--data-dir", dir).Code);
+        Assert.Equal((0, "v\n", ""), Run("get", "k", "--data-dir", dir));
+    }
+
+    [Fact]
+    public void A_set_that_would_make_the_store_too_large_to_read_back_exits_3_and_names_the_reason()
+    {
+        using var host = new HeadlessHost();
+        var dir = host.DataFolder;
+        var big = new string('\u00e9', PreferenceFile.MAX_STRING_LENGTH);
+        Assert.Equal(0, Run("set", "a", "string", big, "--data-dir", dir).Code);
+        Assert.Equal(0, Run("set", "b", "string", big, "--data-dir", dir).Code);
+
+        var (code, _, error) = Run("set", "c", "string", big, "--data-dir", dir);
+        Assert.Equal(StoreCommand.SAVE_FAILED, code);
+        Assert.Contains($"more than the {PreferenceFile.MAX_FILE_BYTES} it can read back", error);
+        Assert.Equal(new[] { "a", "b" }, new FilePreferenceStore(dir).Entries.Select(e => e.Key));
+    }
 }

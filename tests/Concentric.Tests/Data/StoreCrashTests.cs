@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Concentric.Engine;
 using Concentric.Engine.Hosting;
+using Concentric.Tests.Support;
 using Xunit.Abstractions;
 using Writer = Concentric.StoreWriter.Program;
 
@@ -36,7 +37,8 @@ public class StoreCrashTests(ITestOutputHelper output)
 
             lastAck = Math.Max(lastAck, acked);
 
-            var store = new FilePreferenceStore(folder);
+            // Disposed before the next writer starts: a reader holds the folder's lock as long as it lives.
+            using var store = new FilePreferenceStore(folder);
             var counter = store.GetInt(Writer.COUNTER_KEY, 0);
             Assert.False(Directory.Exists(Path.Combine(folder, DamagedText.FOLDER_NAME)), $"cycle {cycle}: a file was found damaged");
             Assert.True(counter >= lastAck, $"cycle {cycle}: the store holds {counter}, older than the acknowledged {lastAck}");
@@ -54,17 +56,7 @@ public class StoreCrashTests(ITestOutputHelper output)
     /// <summary>Starts the writer, kills it after a random delay, and returns the last save it reported.</summary>
     private static (int Acked, bool SawAck) RunAndKill(string folder, Random random)
     {
-        var info = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add("exec");
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Concentric.StoreWriter.dll"));
-        info.ArgumentList.Add(folder);
-
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("The store writer did not start.");
+        using var process = ChildProcess.Start("Concentric.StoreWriter.dll", folder);
         var acked = 0;
         var firstAck = new ManualResetEventSlim();
         var reader = new Thread(() =>
@@ -104,17 +96,5 @@ public class StoreCrashTests(ITestOutputHelper output)
         process.WaitForExit();
         reader.Join();
         return (Volatile.Read(ref acked), duringLoop);
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host))
-        {
-            return host;
-        }
-
-        var current = Environment.ProcessPath;
-        return current != null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
     }
 }

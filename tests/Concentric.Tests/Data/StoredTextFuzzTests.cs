@@ -18,7 +18,7 @@ public class StoredTextFuzzTests(ITestOutputHelper output)
     private const string JSON_CHARS = "{}[]\":,-+0123456789.eE truenullfalsringsboardHoldersDataspawnChipSoundMusicDarkModeVibration\\u\n\t\u00e9\u0000";
     private const int COLORS = 6;
 
-    private static readonly string[] _tokens = { "1e400", "-0", "99999999999", "1.5", "null", "\"x\"", "true", "[]", "{}", "-1", "5", "6", "[[[[[[[[[[" };
+    private static readonly string[] _tokens = { "1e400", "-0", "99999999999", "1.5", "null", "\"x\"", "true", "[]", "{}", "-1", "5", "6", "[[[[[[[[[[", "\"\\ud800\"", "\"\\udc00x\\ud800\\udc00\"" };
 
     private static readonly string _validBoard = GameBoardText.Write(new GameBoardData
     {
@@ -112,7 +112,11 @@ public class StoredTextFuzzTests(ITestOutputHelper output)
         var checksummed = Damaged(VALID_ENTRIES).Select(entries => PreferenceStoreTests.WithChecksum(entries));
         var raw = Damaged(Encoding.UTF8.GetString(PreferenceStoreTests.WithChecksum(VALID_ENTRIES))).Select(Encoding.UTF8.GetBytes);
         var bytes = Gen.Byte.Array[0, 300];
-        var files = Gen.OneOf(checksummed, raw, bytes);
+        // A byte that is not UTF-8 behind a checksum that matches.
+        var entryBytes = Encoding.UTF8.GetBytes(VALID_ENTRIES);
+        var badByte = Gen.Select(Gen.Int[0, entryBytes.Length], Gen.Byte[0x80, 0xFF],
+            (i, b) => PreferenceStoreTests.WithChecksum([.. entryBytes[..i], b, .. entryBytes[i..]]));
+        var files = Gen.OneOf(checksummed, raw, bytes, badByte);
         files.Sample(file =>
         {
             inputs++;

@@ -13,7 +13,8 @@ namespace Concentric.Tests.Game;
 /// <summary>
 /// A real board in the running game scene, built from its template over a saved board written in a
 /// compact notation: nine holders of four characters each, slots booster, small, medium, large; '.' is
-/// an empty slot, a digit the colour of a ring, '*' a booster ring. Rows may be separated by '|'.
+/// an empty slot, a digit the colour of a ring, '*' a booster ring; a letter is a ring already fading out,
+/// 'a' of colour 0, 'b' of colour 1 and so on, '+' a fading booster ring. Rows may be separated by '|'.
 /// </summary>
 internal sealed class BoardFixture : IDisposable
 {
@@ -51,6 +52,13 @@ internal sealed class BoardFixture : IDisposable
         data.GameBoardData = Parse(notation);
         var board = host.Runtime.Templates.Instantiate(BoardTemplates.BOARD).GetComponent<Board>()!;
         board.Init();
+        foreach (var (holder, slot) in Fading(notation))
+        {
+            board.RemoveRing(board.boardHolders[holder].rings[slot]!);
+        }
+
+        data.SaveGameBoardData();
+
         return new BoardFixture(host, board);
     }
 
@@ -71,6 +79,22 @@ internal sealed class BoardFixture : IDisposable
         return board;
     }
 
+    /// <summary>The holder and slot of every ring written as fading.</summary>
+    public static IEnumerable<(int Holder, int Slot)> Fading(string notation)
+    {
+        var tokens = notation.Replace("|", " ").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        for (var holder = 0; holder < tokens.Length; holder++)
+        {
+            for (var slot = 0; slot < tokens[holder].Length; slot++)
+            {
+                if (tokens[holder][slot] is '+' or (>= 'a' and <= 'j'))
+                {
+                    yield return (holder, slot);
+                }
+            }
+        }
+    }
+
     public static int[] ParseRecord(string token)
     {
         if (token.Length != 4)
@@ -81,7 +105,8 @@ internal sealed class BoardFixture : IDisposable
         return token.Select(c => c switch
         {
             '.' => -1,
-            '*' => 0,
+            '*' or '+' => 0,
+            >= 'a' and <= 'j' => c - 'a',
             _ => c - '0',
         }).ToArray();
     }

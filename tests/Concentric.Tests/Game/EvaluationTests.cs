@@ -90,6 +90,26 @@ public class EvaluationTests
             ".... .... .... | .... .... .... | .... .... ....", 3, "R@4:3"
         },
         {
+            "a ring still fading out takes no part in a line",
+            4, ".a.. .... .0.. | .... .... .... | .... .... ....", "..0.", 1,
+            ".... ..0. .0.. | .... .... .... | .... .... ....", 0, ""
+        },
+        {
+            "a booster ring still fading out matches no colour",
+            4, ".0.. +... .... | .... .... .... | .... .... ....", "..0.", 2,
+            ".0.. .... ..0. | .... .... .... | .... .... ....", 0, ""
+        },
+        {
+            "a ring still fading out counts in the full-holder test and goes again with the others",
+            4, ".... .... .... | .... .a0. .... | .... .... ....", "...0", 4,
+            ".... .... .... | .... .... .... | .... .... ....", 3, "R@4:0"
+        },
+        {
+            "a row and a column whose representatives share a holder give a flow each",
+            4, ".0.. .0.. .0.. | .0.. .... .... | .0.. .... ....", "..0.", 0,
+            ".... .... .... | .... .... .... | .... .... ....", 6, "H@0:0 V@0:0"
+        },
+        {
             "a full holder and a line through it combine, the shared rings once",
             4, ".0.. .... .... | .... .00. .... | .... .... .0..", "...0", 4,
             ".... .... .... | .... .... .... | .... .... ....", 5, "S@0:0 R@4:0"

@@ -6,7 +6,8 @@ public class AdsServiceTests
 {
     // Steps: "@T" runs to game second T; "I", "Ix" (ignoring the cooldown) and "R" ask for an
     // interstitial or a rewarded ad and expect "+" shown or "-" refused; "close" closes the ad on
-    // screen; "offline" takes the network down and waits for the status to follow.
+    // screen; "offline" takes the network down and waits for the status to follow; "failing" makes every
+    // ad fail to display from then on.
     [Theory]
     [InlineData("first interstitial delay", "@30 I- @61 I+")]
     [InlineData("ignoring the cooldown does not lift the first delay", "@30 Ix-")]
@@ -16,6 +17,7 @@ public class AdsServiceTests
     [InlineData("an ad on screen answers true", "@61 I+ @61.5 R+ @61.5 Ix+ @62 close @62.5 R+")]
     [InlineData("rewarded needs the internet", "offline @61 R-")]
     [InlineData("rewarded ads are not paced", "@5 R+ @6 close @8 R+")]
+    [InlineData("a rewarded ad that failed to display shortens the cooldown to 15 s from its start", "@61 I+ @62 close failing @70 R+ @71 @84.5 I- @85.5 I+")]
     public void Interstitials_are_paced_and_rewarded_ads_need_a_connection(string name, string script)
     {
         using var fixture = new AdsFixture();
@@ -29,6 +31,9 @@ public class AdsServiceTests
                 case "close":
                     fixture.Network.CloseAd();
                     fixture.Host.Step();
+                    break;
+                case "failing":
+                    fixture.Network.Options.DisplayFailureRate = 1f;
                     break;
                 case "offline":
                     fixture.Host.Reachability.IsNetworkAvailable = false;
@@ -44,22 +49,49 @@ public class AdsServiceTests
         }
     }
 
-    [Fact]
-    public void A_display_failure_clears_the_playing_flag_and_loads_again_without_reward_or_report()
+    [Theory]
+    [InlineData(true, "house-rewarded")]
+    [InlineData(false, "house-interstitial")]
+    public void A_display_failure_clears_the_playing_flag_unmutes_and_loads_again_without_reward_or_report(bool rewardedAd, string reloaded)
     {
         using var fixture = new AdsFixture();
+        fixture.AdvanceTo(61);
         fixture.Network.Options.DisplayFailureRate = 1f;
         var watches = 0;
         fixture.Ads.OnVideoAdsWatch += (_, _, _, _) => watches++;
+        var muted = new List<bool>();
+        fixture.Ads.OnMuteGame = muted.Add;
         var rewarded = false;
-        Assert.True(fixture.Ads.ShowVideo(true, "get_booster", () => rewarded = true, false));
+        Assert.True(fixture.Ads.ShowVideo(rewardedAd, "get_booster", () => rewarded = true, false));
         Assert.True(fixture.Ads.IsVideoPlaying);
+        Assert.True(fixture.Network.IsMuted);
         fixture.Host.RunUntil(() => !fixture.Ads.IsVideoPlaying, 10, "the display failure arrives");
         Assert.Null(fixture.Network.Showing);
-        Assert.Equal("house-rewarded", fixture.Network.LoadRequests[^1]);
+        Assert.Equal(reloaded, fixture.Network.LoadRequests[^1]);
+        Assert.False(fixture.Network.IsMuted);
+        Assert.Equal(new[] { true, false }, muted);
         fixture.Host.AdvanceTime(8);
         Assert.False(rewarded);
         Assert.Equal(0, watches);
+    }
+
+    [Fact]
+    public void The_reward_of_one_rewarded_ad_does_not_carry_over_to_the_next()
+    {
+        using var fixture = new AdsFixture();
+        var watches = new List<string>();
+        fixture.Ads.OnVideoAdsWatch += (_, _, result, _) => watches.Add(result);
+        var rewards = 0;
+        Assert.True(fixture.Ads.ShowVideo(true, "get_booster", () => rewards++, false));
+        fixture.Host.RunUntil(() => rewards == 1, 200, "the first ad grants its reward");
+        fixture.Network.CloseAd();
+        fixture.Host.RunUntil(fixture.Ads.IsRewardVideoReady, 100, "the next rewarded ad loads");
+
+        Assert.True(fixture.Ads.ShowVideo(true, "congrats", () => rewards++, false));
+        fixture.Host.AdvanceTime(1);
+        fixture.Network.CloseAd();
+        Assert.Equal(new[] { AdsService.WATCHED, AdsService.CANCELED }, watches);
+        Assert.Equal(1, rewards);
     }
 
     [Fact]

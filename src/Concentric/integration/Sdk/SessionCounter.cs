@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Concentric.Engine;
 
 namespace Concentric.Integration;
@@ -6,6 +7,8 @@ namespace Concentric.Integration;
 /// <summary>A local SDK's session number, kept in its own small file and replaced atomically.</summary>
 public sealed class SessionCounter(string path)
 {
+    private const int MAX_BYTES = 64;
+
     public int Current { get; private set; }
 
     public int Next()
@@ -15,7 +18,12 @@ public sealed class SessionCounter(string path)
             Current = Read();
         }
 
-        Current++;
+        // A counter at its largest stays there rather than turning negative.
+        if (Current < int.MaxValue)
+        {
+            Current++;
+        }
+
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -33,15 +41,19 @@ public sealed class SessionCounter(string path)
 
     private int Read()
     {
-        try
+        // A short number; anything else (a pipe, a device, a huge file) starts the count anew.
+        if (!BoundedFile.TryRead(path, MAX_BYTES, out var bytes, out var problem))
         {
-            return File.Exists(path) && int.TryParse(File.ReadAllText(path).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0
-                ? value
-                : 0;
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
+            if (problem != null)
+            {
+                Log.Warning($"Session number '{path}' cannot be read: {problem}");
+            }
+
             return 0;
         }
+
+        return int.TryParse(Encoding.ASCII.GetString(bytes).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0
+            ? value
+            : 0;
     }
 }
