@@ -41,30 +41,28 @@ public static class DialogTemplates
 
     private static SceneObject BuildNoInternet()
     {
-        var (dialog, left, right) = QuestionDialog<NoInternetDialog>(NO_INTERNET_DIALOG, "ids_no_internet", "ids_no_internet_body");
-        dialog.closeButton = ViewKit.TextButton(left, "ids_close", ButtonStyle.Secondary);
-        dialog.retryButton = ViewKit.TextButton(right, "ids_retry", ButtonStyle.Primary);
-        dialog.primaryButton = dialog.retryButton;
+        var (dialog, close, retry) = QuestionDialog<NoInternetDialog>(NO_INTERNET_DIALOG, "ids_no_internet", "ids_no_internet_body", "ids_close", "ids_retry");
+        (dialog.closeButton, dialog.retryButton) = (close, retry);
         return dialog.SceneObject;
     }
 
     private static SceneObject BuildConfirm()
     {
-        var (dialog, left, right) = QuestionDialog<ConfirmDialog>(CONFIRM_DIALOG, "ids_restart_level_question", "ids_restart_level_body");
-        dialog.noButton = ViewKit.TextButton(left, "ids_no", ButtonStyle.Secondary);
-        dialog.yesButton = ViewKit.TextButton(right, "ids_yes", ButtonStyle.Primary);
-        dialog.primaryButton = dialog.yesButton;
+        var (dialog, no, yes) = QuestionDialog<ConfirmDialog>(CONFIRM_DIALOG, "ids_restart_level_question", "ids_restart_level_body", "ids_no", "ids_yes");
+        (dialog.noButton, dialog.yesButton) = (no, yes);
         return dialog.SceneObject;
     }
 
-    /// <summary>A title, a body and a pair of buttons: the other answer left, the main one right.</summary>
-    private static (T Dialog, SceneObject Left, SceneObject Right) QuestionDialog<T>(string name, string titleId, string bodyId)
+    /// <summary>A title, a body and a pair of buttons: the other answer left, the main one right, for Enter.</summary>
+    private static (T Dialog, Button Other, Button Main) QuestionDialog<T>(string name, string titleId, string bodyId, string otherId, string mainId)
         where T : BaseViewController, new()
     {
         var row = ViewKit.ButtonsTop(ALERT_BODY_HEIGHT);
         var (dialog, card, _, _) = ViewKit.DialogView<T>(name, ViewKit.CardHeight(row), titleId, bodyId, ALERT_BODY_HEIGHT);
         var (left, right) = ViewKit.ButtonPair(card, row);
-        return (dialog, left, right);
+        var other = ViewKit.TextButton(left, otherId, ButtonStyle.Secondary);
+        dialog.primaryButton = ViewKit.TextButton(right, mainId, ButtonStyle.Primary);
+        return (dialog, other, dialog.primaryButton);
     }
 
     private static SceneObject BuildAlert()

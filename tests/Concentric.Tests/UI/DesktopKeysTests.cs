@@ -2,6 +2,7 @@ using System.Numerics;
 using Concentric.Core;
 using Concentric.Engine;
 using Concentric.Engine.Hosting;
+using Concentric.Integration;
 using Concentric.Tests.Support;
 using Concentric.UI;
 
@@ -38,6 +39,14 @@ public class DesktopKeysTests
         { "while it opens", (_, _) => { } },
         { "while the UI is blocked", (views, _) => { views.Host.Step(3); App.Instance.Dispatch(NotificationType.UiBlockingOperationStart); } },
         { "under a loader", (views, _) => { views.Host.Step(3); views.Show(ViewName.LoadingScreen); views.Host.Step(3); } },
+        { "under a rewarded video", (views, _) =>
+            {
+                var ads = (AdsService)IntegrationSubsystem.Instance.AdsService;
+                views.Host.RunUntil(ads.IsRewardVideoReady, 300, "a video to show");
+                Assert.True(ads.ShowVideo(true, "get_booster", null, false));
+                views.Host.Step();
+            }
+        },
         { "while a text field has the keys", (views, view) =>
             {
                 views.Host.Step(3);
@@ -60,13 +69,17 @@ public class DesktopKeysTests
         Assert.True(view.PrimaryPresses == 0 && view.Events.SequenceEqual(new[] { "data" }), when);
     }
 
-    [Fact]
-    public void A_screen_ignores_Esc()
+    [Theory]
+    [InlineData(ViewName.GameScreen, ViewCreationOptions.None)]
+    [InlineData(ViewName.SettingsDialog, ViewCreationOptions.NoShroud)]
+    public void Esc_on_a_view_without_a_shroud_is_its_own_back_action_and_closes_nothing(ViewName name, ViewCreationOptions options)
     {
         using var views = new ViewsFixture();
-        var screen = views.Show(ViewName.GameScreen);
+        var view = views.Show(name, options);
+        views.Host.Step(3);
         views.Host.PressKey(KeyCode.Escape);
-        Assert.Equal(new[] { "data" }, screen.Events);
+        views.Host.Step(3);
+        Assert.Equal(new[] { "data", "back" }, view.Events);
         Assert.Single(views.Dialogs.DialogStack);
     }
 

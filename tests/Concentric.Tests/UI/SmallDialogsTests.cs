@@ -62,10 +62,13 @@ public sealed class SmallDialogsTests : IDisposable
         string what, ViewName name, Func<BaseViewController, Component?> target, bool answer, string reported)
     {
         var view = Show<BaseViewController>(name, new Action<bool>(_answers.Add));
+        var sounds = ClickCounter.ListenTo(view);
         Tap(target(view));
+        Assert.Equal(ViewVisibility.Disappearing, view.Visibility);
         Tap(target(view));
         _host.Step(10);
 
+        Assert.Equal(target(view) == null ? 0 : 2, sounds.Played.Count);
         Assert.True(_answers.SequenceEqual(new[] { answer }), what);
         Assert.True(PopUps().SequenceEqual(new[] { reported }), $"{what}: {string.Join(" | ", PopUps())}");
         Assert.True(view.SceneObject.IsDestroyed, what);
@@ -95,6 +98,8 @@ public sealed class SmallDialogsTests : IDisposable
 
         Assert.Equal(new[] { "https://concentric.example/privacy", "https://concentric.example/privacy" }, _browser.Opened);
         Assert.Equal(ViewVisibility.Visible, privacy.Visibility);
+        Tap(privacy.acceptButton);
+        Assert.Equal(ViewVisibility.Disappearing, privacy.Visibility);
     }
 
     [Fact]

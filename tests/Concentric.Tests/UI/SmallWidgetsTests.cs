@@ -39,13 +39,16 @@ public class SmallWidgetsTests
         var stepper = node.AddComponent<NumericStepper>();
         stepper.ValueText = node.AddComponent<Text>();
         stepper.DownNumberButton = new SceneObject("down", node).AddComponent<Button>();
-        (stepper.Value, stepper.MinValue, stepper.Step, stepper.Suffix) = (4, 1, 2, " s");
+        (stepper.Value, stepper.MinValue, stepper.Step, stepper.Suffix) = (9, 1, 3, " s");
         host.Step();
-        Assert.Equal("4 s", stepper.ValueText.Value);
+        Assert.Equal("9 s", stepper.ValueText.Value);
 
         stepper.DownNumberButton.Press();
-        stepper.DownNumberButton.Press();
-        stepper.DownNumberButton.Press();
+        Assert.Equal("6 s", stepper.ValueText.Value);
+        for (var i = 0; i < 3; i++)
+        {
+            stepper.DownNumberButton.Press();
+        }
 
         Assert.Equal("1 s", stepper.ValueText.Value);
     }
@@ -65,11 +68,12 @@ public class SmallWidgetsTests
         widget.SetText("1234");
         // Four characters of 20 units, centred in 400: the text starts at 160.
         Assert.Equal(new Vector2(130f, 35f), widget._icon.SceneObject.AnchoredPosition);
-        widget.SetText("12345678");
+        widget.SetText("12\n12345678");
+        // The widest line decides: eight characters from 120.
         Assert.Equal(new Vector2(90f, 35f), widget._icon.SceneObject.AnchoredPosition);
 
         widget._icon.SceneObject.AnchoredPosition = Vector2.Zero;
-        widget.SetText("12345678");
+        widget.SetText("12\n12345678");
         Assert.Equal(Vector2.Zero, widget._icon.SceneObject.AnchoredPosition);
     }
 
@@ -85,13 +89,13 @@ public class SmallWidgetsTests
         item.OnToggleButtonClick();
         item.OnSelect = () => chosen++;
         item.OnToggleButtonClick();
-        item.SetDisabled();
-        var disabled = (item.enabledState.ActiveSelf, item.disabledState.ActiveSelf);
         item.SetEnabled();
+        var enabled = (item.enabledState.ActiveSelf, item.disabledState.ActiveSelf);
+        item.SetDisabled();
 
         Assert.Equal(1, chosen);
-        Assert.Equal((false, true), disabled);
-        Assert.Equal((true, false), (item.enabledState.ActiveSelf, item.disabledState.ActiveSelf));
+        Assert.Equal((true, false), enabled);
+        Assert.Equal((false, true), (item.enabledState.ActiveSelf, item.disabledState.ActiveSelf));
     }
 
     [Fact]
@@ -110,5 +114,29 @@ public class SmallWidgetsTests
         Assert.Equal("icons/moon", image.Sprite);
         options.DarkMode = false;
         Assert.Equal("icons/sun", image.Sprite);
+    }
+
+    [Fact]
+    public void The_wheel_turns_clockwise_once_per_rotation_time_and_stays_within_a_turn()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = 0.1 });
+        var node = new SceneObject("wheel");
+        var wheel = node.AddComponent<LoadingWheel>();
+        wheel._wheel = new SceneObject("dots", node);
+        wheel._rotationTime = 2f;
+        var angles = new List<float>();
+        for (var i = 0; i < 25; i++)
+        {
+            host.Step();
+            angles.Add(wheel._wheel.LocalRotation);
+        }
+
+        Assert.Equal(18f, angles[0], 3);
+        Assert.Equal(180f, angles[9], 3);
+        Assert.All(angles, angle => Assert.InRange(angle, 0f, 360f));
+        Assert.Equal(90f, angles[24], 2);
+        wheel._rotationTime = 0f;
+        host.Step();
+        Assert.Equal(90f, wheel._wheel.LocalRotation, 2);
     }
 }
