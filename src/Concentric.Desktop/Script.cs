@@ -10,12 +10,12 @@ namespace Concentric.Desktop;
 /// <code>
 /// wait SECONDS            frames N              quit
 /// down X Y | move X Y | up X Y                  click X Y
-/// drag X1 Y1 X2 Y2 [STEPS]                      key NAME (Escape, Enter, A...)
+/// drag X1 Y1 X2 Y2 [STEPS]                      key NAME (Escape, Enter, A, Alpha5, Keypad7...)
 /// text WORDS...           resize W H            screenshot FILE
 /// ad interstitial|rewarded|banner|hide-banner|click|close
 /// theme light|dark
 /// language English|Russian|German|Spanish|French|Spanish(LATAM)|Portuguese|Portuguese(BR)|Turkish|Thai
-/// view NAME | close NAME  show or close a view by its ViewName (PrivacyDialog, ConfirmDialog...)
+/// view NAME | close NAME  show or close a view by its ViewName (PrivacyDialog, LevelListScreen...), as the game asks for it
 /// alert ok|yesno|wait     an alert of each kind
 /// block on|off            start or end a blocking operation (the UI locker)
 /// </code>

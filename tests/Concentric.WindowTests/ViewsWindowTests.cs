@@ -2,7 +2,7 @@ using System.Numerics;
 using Concentric.Content;
 using Concentric.UI;
 using Concentric.WindowTests.Support;
-using static Concentric.WindowTests.Support.PixelProbe;
+using static Concentric.WindowTests.Support.Pixels;
 
 namespace Concentric.WindowTests;
 
@@ -31,21 +31,7 @@ public sealed class ViewsWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private static string Shots
-    {
-        get
-        {
-            var folder = new DirectoryInfo(AppContext.BaseDirectory);
-            while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Concentric.slnx")))
-            {
-                folder = folder.Parent;
-            }
-
-            var shots = Path.Combine(folder?.FullName ?? Path.GetTempPath(), "TestResults", "screenshots");
-            Directory.CreateDirectory(shots);
-            return shots;
-        }
-    }
+    private static string Shots => DesktopProgram.ScreenshotsFolder();
 
     [DisplayFact]
     public void Every_view_in_the_light_theme() => Run("light", Theme.Light);
@@ -78,8 +64,6 @@ public sealed class ViewsWindowTests : IDisposable
             $"screenshot {Shot("privacy-after-esc")}",
             "key Enter",
             "wait 2.5",
-            "# the game scene's controller ends the start-up block; without one the script does",
-            "block off",
             "alert ok",
             "wait 0.6",
             $"screenshot {Shot("alert-ok")}",

@@ -11,12 +11,16 @@ public static class ContentCatalog
     public static void Register(EngineRuntime runtime)
     {
         runtime.Scenes.Register(new SceneDefinition(Scenes.PRELOADER, "Preloader", BuildStartScene));
-        runtime.Scenes.Register(new SceneDefinition(Scenes.GAME, "Game", _ => { }));
+        runtime.Scenes.Register(new SceneDefinition(Scenes.GAME, "Game", GameScene.Build));
         BoardTemplates.Register(runtime);
+        TutorialTemplates.Register(runtime);
         ViewTemplates.Register(runtime);
         DialogTemplates.Register(runtime);
         HouseAdViews.Register(runtime);
         StartupTemplates.Register(runtime);
+        IconSprites.Register(runtime);
+        HudTemplates.Register(runtime);
+        ScreenTemplates.Register(runtime);
     }
 
     /// <summary>The first scene carries the authored settings.</summary>

@@ -95,4 +95,5 @@ public static class LocaleConst
     public const string NOTIFICATION_COMEBACK_48_MESSAGE = "ids_notification_comeback_48_message";
     public const string GAME_TITLE = "ids_game_title";
     public const string SPLASH_TAGLINE = "ids_splash_tagline";
+    public const string RESULT_TITLE = "ids_result_title";
 }

@@ -15,7 +15,6 @@ public class AlertDialogTests : IDisposable
     public AlertDialogTests()
     {
         _host = GameHost.StartRunning();
-        App.Instance.Dispatch(NotificationType.UiBlockingOperationEnd);
         _dialogs = (DialogsService)App.Get(typeof(DialogsService))!;
         _host.RunUntil(() => SceneObject.Find("GameLoader") == null, 100, "start-up over");
     }

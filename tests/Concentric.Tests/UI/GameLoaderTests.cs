@@ -32,6 +32,7 @@ public class GameLoaderTests
         var ringsSeen = new List<string>();
         var fades = new List<float>();
         LoadingLogo? logo = null;
+        var lockerInItsLayer = false;
         host.Steps()
             .WaitUntil("the loader is up", () => SceneObject.Find(GameLoader.GAME_CONTAINER_NAME) != null, 60)
             .Assert("the UI is blocked at once", () => Dialogs.BlockingOperationsCount == 1 && Dialogs.UiLocker != null)
@@ -40,9 +41,16 @@ public class GameLoaderTests
             .Do("watch the logo", () => logo = SceneObject.Find("LoadingLogo")!.GetComponent<LoadingLogo>()!)
             .WaitUntil("game scene", () =>
             {
+                // The game flow ends the loader's block as soon as the game scene is up.
+                if (host.Runtime.Scenes.ActiveScene.BuildIndex == Scenes.GAME)
+                {
+                    return true;
+                }
+
                 locked.Add(Dialogs.UiLocker is { } locker && !locker.SceneObject.IsDestroyed);
                 ringsSeen.Add(string.Concat(logo!._rings.Select(ring => ring.Color.A >= 0.99f ? '1' : '0')));
-                return host.Runtime.Scenes.ActiveScene.BuildIndex == Scenes.GAME;
+                lockerInItsLayer = Dialogs.UiLocker?.SceneObject.Parent == Dialogs.GetLockerRootTransform();
+                return false;
             }, 30)
             .WaitUntil("the logo fades out, then it and the loader go", () =>
             {
@@ -56,13 +64,15 @@ public class GameLoaderTests
         Assert.Contains(fades, alpha => alpha is > 0.05f and < 0.95f);
 
         Assert.All(locked, Assert.True);
-        Assert.Equal(1u, Dialogs.BlockingOperationsCount);
+        Assert.True(lockerInItsLayer);
+        Assert.Equal(0u, Dialogs.BlockingOperationsCount);
+        Assert.Null(Dialogs.UiLocker);
         var container = SceneObject.Find(GameLoader.VIEWS_CONTAINER_NAME)!;
         Assert.Same(App.Instance.GameRoot, container.Parent);
-        Assert.Same(Dialogs.GetLockerRootTransform(), Dialogs.UiLocker!.SceneObject.Parent);
         Assert.Equal((1f, UiLayers.VIEWS), (container.GetComponent<GroupFader>()!.Alpha, container.GetComponent<Canvas>()!.SortingOrder));
         Assert.Null(SceneObject.Find(DialogsService.DEFAULT_LOCKER_ROOT_NAME));
-        Assert.Equal(new[] { "01_StartGameLoader", "02_GameLoader", "03_EndGameLoader", "05_Startup" }, TechnicalSteps(host));
+        Assert.Equal(new[] { "01_StartGameLoader", "02_GameLoader", "03_EndGameLoader", "05_Startup", "06_StartGameMainMenu", "07_EndGameMainMenu" },
+            TechnicalSteps(host));
         var network = (HouseAdNetwork)((AdsService)IntegrationSubsystem.Instance.AdsService).Network;
         host.RunUntil(() => network.HasUserConsent && network.IsInitialized, 30, "the ad SDK starts with the consent");
         Assert.DoesNotContain(host.LogCapture.Entries, e => e.Level == LogLevel.Error);

@@ -18,7 +18,6 @@ public sealed class SmallDialogsTests : IDisposable
     public SmallDialogsTests()
     {
         _host = GameHost.StartRunning(host => host.Runtime.Platform.AddressLauncher = _browser);
-        App.Instance.Dispatch(NotificationType.UiBlockingOperationEnd);
         _dialogs = (DialogsService)App.Get(typeof(DialogsService))!;
         _host.RunUntil(() => SceneObject.Find("GameLoader") == null, 100, "start-up over");
     }

@@ -4,7 +4,6 @@ using Concentric.Core;
 using Concentric.Data;
 using Concentric.Engine;
 using Concentric.Engine.Hosting;
-using Concentric.Game;
 using Concentric.Integration;
 using Concentric.Tests.Support;
 using Concentric.UI;
@@ -45,17 +44,9 @@ public sealed class StartupFlowTests : IDisposable
     private List<string> StartUpEvents() =>
         AppMetricaEvents().Where(e => e.GetProperty("event").GetString() is AnalyticsEvents.TECHNICAL or PopUpEvent.NAME).Select(Describe).ToList();
 
-    /// <summary>The game scene's controller ends the start-up's block when it is created; a game scene without one leaves it to the test.</summary>
-    private static void LetTheGameSceneTakeOver(HeadlessHost host)
-    {
-        if (!host.Runtime.Scenes.ActiveScene.Roots.Any(root => root.GetComponentInChildren<GameController>() != null))
-        {
-            App.Instance.Dispatch(NotificationType.UiBlockingOperationEnd);
-        }
-
-        host.Step();
-        host.RunUntil(() => SceneObject.Find("GameLoader") == null && SceneObject.Find("LoadingLogo") == null, 30, "the loader and its logo gone");
-    }
+    /// <summary>The game scene's controller ends the start-up's block; the loader and its logo go by themselves.</summary>
+    private static void LetTheGameSceneTakeOver(HeadlessHost host) =>
+        host.RunUntil(() => SceneObject.Find("GameLoader") == null && SceneObject.Find("LoadingLogo") == null && Dialogs.UiLocker == null, 30, "the game scene takes over");
 
     [Fact]
     public void A_first_run_stops_at_the_privacy_terms_until_they_are_accepted_and_the_next_run_goes_straight_in()
@@ -85,7 +76,7 @@ public sealed class StartupFlowTests : IDisposable
                 new[]
                 {
                     "01_StartGameLoader", "02_GameLoader", "03_EndGameLoader", "04_GDPR",
-                    "pop_up pop_up_id=gdpr show_reason=first_launch result=accept", "05_Startup",
+                    "pop_up pop_up_id=gdpr show_reason=first_launch result=accept", "05_Startup", "06_StartGameMainMenu", "07_EndGameMainMenu",
                 },
                 StartUpEvents());
             Assert.True(privacy!.SceneObject.IsDestroyed);
@@ -104,7 +95,8 @@ public sealed class StartupFlowTests : IDisposable
                 .Do("the game scene takes over", () => LetTheGameSceneTakeOver(host))
                 .Run();
 
-            Assert.Equal(new[] { "01_StartGameLoader", "02_GameLoader", "03_EndGameLoader", "05_Startup" }, StartUpEvents().Skip(before));
+            Assert.Equal(new[] { "01_StartGameLoader", "02_GameLoader", "03_EndGameLoader", "05_Startup", "06_StartGameMainMenu", "07_EndGameMainMenu" },
+                StartUpEvents().Skip(before));
             Assert.Equal(0u, Dialogs.BlockingOperationsCount);
             Assert.Null(Dialogs.UiLocker);
             Assert.DoesNotContain(host.LogCapture.Entries, e => e.Level == LogLevel.Error);

@@ -41,9 +41,7 @@ public sealed class ViewsFixture : IDisposable
             beforeBoot?.Invoke(host);
         }, new HeadlessOptions { FrameSeconds = FRAME });
         Dialogs = (DialogsService)App.Get(typeof(DialogsService))!;
-        // The game scene's controller ends the start-up block; this scene has none yet.
-        App.Instance.Dispatch(NotificationType.UiBlockingOperationEnd);
-        Host.RunUntil(() => SceneObject.Find("LoadingLogo") == null && SceneObject.Find("GameLoader") == null, 100, "start-up over");
+        Host.RunUntil(() => SceneObject.Find("LoadingLogo") == null && SceneObject.Find("GameLoader") == null && Dialogs.UiLocker == null, 100, "start-up over");
     }
 
     public HeadlessHost Host { get; }

@@ -17,7 +17,32 @@ public static class DesktopProgram
 
     public static bool CanShowWindows => HasDisplay || XvfbRun != null;
 
+    /// <summary>Why window tests are skipped here, or none where they run.</summary>
+    public static string? SkipReason => CanShowWindows || IsCi ? null : "No display and no xvfb-run here: window tests skipped (install xvfb, or run .ci/run).";
+
     public sealed record Result(int ExitCode, string Output, string Errors);
+
+    /// <summary>The folder of the solution, where TestResults/ is.</summary>
+    public static string RepositoryRoot()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "Concentric.slnx")))
+            {
+                return folder.FullName;
+            }
+        }
+
+        return AppContext.BaseDirectory;
+    }
+
+    /// <summary>Where window tests leave their screenshots for people to look at.</summary>
+    public static string ScreenshotsFolder()
+    {
+        var folder = Path.Combine(RepositoryRoot(), "TestResults", "screenshots");
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
 
     /// <summary>Runs the program with a window and waits for it to end.</summary>
     public static Result RunWindowed(params string[] args) => Run(args, withDisplay: true);
@@ -41,7 +66,8 @@ public static class DesktopProgram
             start.FileName = XvfbRun ?? throw new InvalidOperationException("No display and no xvfb-run to make one.");
             start.ArgumentList.Add("-a");
             start.ArgumentList.Add("-s");
-            start.ArgumentList.Add("-screen 0 1280x1024x24");
+            // Tall enough for a full-HD portrait window.
+            start.ArgumentList.Add("-screen 0 1280x2048x24");
             start.ArgumentList.Add("dotnet");
         }
         else

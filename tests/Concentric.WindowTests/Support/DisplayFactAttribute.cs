@@ -8,9 +8,6 @@ public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        if (!DesktopProgram.CanShowWindows && !DesktopProgram.IsCi)
-        {
-            Skip = "No display and no xvfb-run here: window tests skipped (install xvfb, or run .ci/run).";
-        }
+        Skip = DesktopProgram.SkipReason;
     }
 }

@@ -1,0 +1,53 @@
+using Concentric.Core;
+using Concentric.Engine;
+using Concentric.Integration;
+using Concentric.UI;
+
+namespace Concentric.Game;
+
+/// <summary>
+/// On the desktop each booster has a key (its letter is on the button). A key presses the button as a tap
+/// would: only a button a tap could reach now, while no view or advertisement covers the game.
+/// </summary>
+public class BoosterHotkeys : DIBehaviour
+{
+    [Inject] private IDialogsService _dialogsService = null!;
+
+    public GameUI? gameUI;
+
+    /// <summary>Presses the booster of the key; false when the key has no booster or its button cannot be reached.</summary>
+    public bool Press(KeyCode key)
+    {
+        if (gameUI == null || key == KeyCode.None || _dialogsService.IsDisplayingDialog
+            || IntegrationSubsystem.Instance?.AdsService is AdsService { IsVideoPlaying: true })
+        {
+            return false;
+        }
+
+        foreach (var booster in gameUI.boosters)
+        {
+            if (booster.hotKey == key && booster._button != null && gameUI.IsReachable(booster))
+            {
+                return booster._button.Press();
+            }
+        }
+
+        return false;
+    }
+
+    protected override void Update()
+    {
+        if (gameUI == null || Runtime.GetSystem<InputRouter>() is not { } input)
+        {
+            return;
+        }
+
+        foreach (var booster in gameUI.boosters)
+        {
+            if (booster.hotKey != KeyCode.None && input.GetKeyDown(booster.hotKey))
+            {
+                Press(booster.hotKey);
+            }
+        }
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using System.Text.Json;
+using Concentric.Core;
+using Concentric.Data;
+using Concentric.Engine;
+using Concentric.Engine.Hosting;
+using Concentric.Integration;
+using Concentric.Tests.Game;
+using Concentric.UI;
+
+namespace Concentric.Tests.UI;
+
+public class GameScreensTests
+{
+    private static List<object?> Record(NotificationType type)
+    {
+        var seen = new List<object?>();
+        App.Instance.Subscribe(type, (_, p) => seen.Add(p?.Data));
+        return seen;
+    }
+
+    private static T Open<T>(HudFixture game, ViewName name) where T : BaseViewController
+    {
+        App.Instance.Dispatch(NotificationType.ShowView, ShowViewNotificationParams.Get(name, ViewCreationOptions.None, null));
+        game.Host.Step();
+        return (T)game.Dialogs.GetOpenedDialogByName(name)!;
+    }
+
+    private static Vector2 On(Button button) => HudFixture.CenterOf(button.SceneObject);
+
+    [Fact]
+    public void The_menu_button_leads_to_the_level_list_which_shows_where_the_player_stands_and_goes_back_to_the_game()
+    {
+        using var game = new HudFixture();
+        var menu = game.Hud.SceneObject.GetComponentInChildren<GameScreen>()!.backButton!;
+        game.Host.Click(On(menu));
+        var list = (LevelListScreen)game.Dialogs.GetOpenedDialogByName(ViewName.LevelListScreen)!;
+        Assert.False(game.Controller.gameBoard.ActiveSelf);
+        Assert.Equal(list.Levels.Select(level => level.Id), list.levelItems.Select(item => item.level));
+        Assert.Equal(new[] { LevelListItemState.Played, LevelListItemState.Current, LevelListItemState.Locked, LevelListItemState.Locked },
+            list.levelItems.Select(item => item.State));
+
+        var starts = Record(NotificationType.LevelListLevelStart);
+        game.Host.Click(On(list.levelItems[2].button!));
+        game.Host.Click(On(list.levelItems[0].button!));
+        Assert.Equal(new object?[] { 1 }, starts);
+
+        game.Host.Click(On(list.continueButton!));
+        game.Host.Step();
+        Assert.Null(game.Dialogs.GetOpenedDialogByName(ViewName.LevelListScreen));
+        Assert.True(game.Controller.gameBoard.ActiveSelf);
+        Assert.Equal(2, game.Player.LevelNumber);
+    }
+
+    [Theory]
+    [InlineData("new game", NotificationType.PlayNewGame, null)]
+    [InlineData("settings", NotificationType.SettingsDialog, LevelListScreen.SETTINGS_CALLER)]
+    public void The_level_list_starts_a_new_game_and_opens_the_settings(string button, NotificationType sent, string? payload)
+    {
+        using var game = new HudFixture();
+        var list = Open<LevelListScreen>(game, ViewName.LevelListScreen);
+        var seen = Record(sent);
+        game.Host.Click(On(button == "new game" ? list.newGameButton! : list.settingsButton!));
+        Assert.Equal(new object?[] { payload }, seen);
+    }
+
+    [Fact]
+    public void A_game_screen_opened_as_a_view_runs_a_clock_of_its_own_and_saves_the_board_when_it_closes()
+    {
+        using var game = new HudFixture();
+        var store = game.Host.Runtime.Platform.Preferences;
+        Open<GameScreen>(game, ViewName.GameScreen);
+        var (session, stage) = (game.Player.SessionTime, game.Player.StageTime);
+        game.Host.AdvanceTime(5);
+        // The HUD's clock and the screen's both count.
+        Assert.InRange(game.Player.SessionTime - session, 9, 10);
+        Assert.InRange(game.Player.StageTime - stage, 9, 10);
+
+        var saved = store.GetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA);
+        game.Player.GameBoardData.boardHoldersData[8].rings[3] = 2;
+        App.Instance.Dispatch(NotificationType.CloseView, CloseViewNotificationParams.Get(ViewName.GameScreen, true));
+        game.Host.Step();
+        Assert.Null(game.Dialogs.GetOpenedDialogByName(ViewName.GameScreen));
+        Assert.NotEqual(saved, store.GetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA));
+    }
+
+    [Fact]
+    public void The_congratulation_screen_goes_on_with_its_button()
+    {
+        using var game = new HudFixture();
+        var screen = Open<CongratsScreen>(game, ViewName.CongratsScreen);
+        var seen = Record(NotificationType.CongratsScreenContinue);
+        game.Host.Click(On(screen.continueButton!));
+        Assert.Single(seen);
+    }
+
+    private static List<JsonElement> ResultEvents(HudFixture game)
+    {
+        var path = Path.Combine(game.Host.DataFolder, "analytics", LocalAppMetricaSdk.FILE_NAME);
+        return File.ReadAllLines(path).Select(line => JsonDocument.Parse(line).RootElement)
+            .Where(line => line.GetProperty("event").GetString() == ReplayScreen.RESULT_EVENT).ToList();
+    }
+
+    private static int Interstitials(HudFixture game) =>
+        game.Host.LogCapture.Entries.Count(entry => entry.Message.Contains("placement:" + ReplayScreen.RESULT_PLACEMENT, StringComparison.Ordinal));
+
+    /// <summary>The game's own screens, with a stand-in for the rate-us dialog.</summary>
+    private static HudFixture WithRateUs(bool due) => new(
+        store => store.SetInt(PreferenceKeys.TOTAL_DESTROYS, due ? PlayerDataService.RATE_US_MIN_DESTROYS + 1 : 0),
+        host =>
+        {
+            host.Runtime.Templates.Register("T_RateUs", () => ViewKit.ViewRoot<RateUsProbe>("T_RateUs", ViewType.Dialog).SceneObject);
+            var links = new[] { "LoadingScreen", "AlertDialog", "GameScreen", "LevelListScreen", "ReplayScreen", "CongratsScreen" };
+            host.Runtime.Resources.SetText("settings/UiSystemSettingsAsset", $$"""
+                { "data": { "shroudTemplate": "Shroud", "uiLockerTemplate": "UILocker",
+                  "names": [ {{string.Join(", ", links.Select(link => $"\"{link}\""))}}, "RateUsDialog" ],
+                  "templates": [ {{string.Join(", ", links.Select(link => $"\"{link}\""))}}, "T_RateUs" ] } }
+                """);
+        });
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_replay_screen_goes_on_after_the_rating_when_one_is_due_and_reports_its_time_when_it_closes(bool rateUsDue)
+    {
+        using var game = WithRateUs(rateUsDue);
+        var screen = Open<ReplayScreen>(game, ViewName.ReplayScreen);
+        var goes = Record(NotificationType.ReplayScreenGo);
+        game.Host.AdvanceTime(3.4);
+
+        game.Host.Click(On(screen.goButton!));
+        var rateUs = game.Dialogs.GetOpenedDialogByName(ViewName.RateUsDialog) as RateUsProbe;
+        Assert.Equal(rateUsDue, rateUs != null);
+        if (rateUs != null)
+        {
+            Assert.Equal(ReplayScreen.RATE_US_ORIGIN, rateUs.Data);
+            Assert.Empty(goes);
+            Assert.Equal(0, Interstitials(game));
+            rateUs.CloseDialog(true);
+            game.Host.Step();
+        }
+
+        Assert.Single(goes);
+        Assert.Equal(1, Interstitials(game));
+
+        App.Instance.Dispatch(NotificationType.CloseView, CloseViewNotificationParams.Get(ViewName.ReplayScreen, true));
+        game.Host.Step();
+        var report = Assert.Single(ResultEvents(game)).GetProperty("params");
+        Assert.Equal("close", report.GetProperty("result").GetProperty("value").GetString());
+        Assert.Equal(3, report.GetProperty("time").GetProperty("value").GetInt32());
+    }
+}
