@@ -8,8 +8,9 @@ using Concentric.UI;
 namespace Concentric.Desktop;
 
 /// <summary>
-/// Script commands that put the game in a state worth a screenshot: a house ad on screen, the dark
-/// theme, another language, a view. They talk to the running game as a player's actions would not, so they exist for demos only.
+/// Script commands that put the game in a state worth a screenshot: a house ad, a view or an alert on
+/// screen, the UI blocked, the dark theme, another language. They talk to the running game as a player's
+/// actions would not, so they exist for demos only.
 /// </summary>
 internal static class DemoCommands
 {
@@ -19,10 +20,25 @@ internal static class DemoCommands
         ["theme"] = new[] { "light", "dark" },
         ["language"] = LocaleService.LANGUAGES.Select(language => language.Name).ToArray(),
         ["view"] = Enum.GetNames<ViewName>(),
+        ["close"] = Enum.GetNames<ViewName>(),
+        ["alert"] = new[] { "ok", "yesno", "wait" },
+        ["block"] = new[] { "on", "off" },
     };
 
     public static void Run(string verb, string argument)
     {
+        if (verb is "view" or "close" or "alert" or "block")
+        {
+            if (App.Instance == null || App.GetInjectionBinding(typeof(IDialogsService)) == null)
+            {
+                Log.Warning($"Script: '{verb}' works only once the game runs.");
+                return;
+            }
+
+            RunViewCommand(verb, argument);
+            return;
+        }
+
         if (verb == "language")
         {
             if (App.GetInjectionBinding(typeof(ILocaleService)) is ILocaleService locale)
@@ -32,20 +48,6 @@ internal static class DemoCommands
             else
             {
                 Log.Warning("Script: the language can change only once the game runs.");
-            }
-
-            return;
-        }
-
-        if (verb == "view")
-        {
-            if (App.Instance != null && App.Get(typeof(DialogsService)) != null)
-            {
-                App.Instance.Dispatch(NotificationType.ShowView, ShowViewNotificationParams.Get(Enum.Parse<ViewName>(argument), ViewCreationOptions.None, null));
-            }
-            else
-            {
-                Log.Warning("Script: a view can be shown only once the game runs.");
             }
 
             return;
@@ -96,5 +98,47 @@ internal static class DemoCommands
                 network.CloseAd();
                 break;
         }
+    }
+
+    private static void RunViewCommand(string verb, string argument)
+    {
+        switch (verb)
+        {
+            case "view":
+                var name = Enum.Parse<ViewName>(argument);
+                // The dialogs that answer their opener get one that writes the answer to the log.
+                object? data = name is ViewName.NoInternetDialog or ViewName.ConfirmDialog ? new Action<bool>(yes => Log.Info($"Script: {name} answered {yes}")) : null;
+                App.Instance.Dispatch(NotificationType.ShowView, ShowViewNotificationParams.Get(name, ViewCreationOptions.None, data));
+                break;
+            case "close":
+                App.Instance.Dispatch(NotificationType.CloseView, CloseViewNotificationParams.Get(Enum.Parse<ViewName>(argument), false));
+                break;
+            case "alert":
+                App.Instance.Dispatch(NotificationType.ShowAlert, SampleAlert(argument));
+                break;
+            case "block":
+                App.Instance.Dispatch(argument == "on" ? NotificationType.UiBlockingOperationStart : NotificationType.UiBlockingOperationEnd,
+                    new UiBlockingNotificationParams { OperationDescription = "script" });
+                break;
+        }
+    }
+
+    /// <summary>An alert of each kind, worded from the game's own texts.</summary>
+    private static ShowAlertNotificationParams SampleAlert(string kind)
+    {
+        var locale = App.GetInjectionBinding(typeof(ILocaleService)) as ILocaleService;
+        string Text(string id) => locale?.GetString(id) is { Length: > 0 } text ? text : id;
+        return kind switch
+        {
+            "ok" => new ShowAlertNotificationParams { AlertType = AlertDialogType.Ok, Title = Text("ids_no_internet"), Body = Text("ids_no_internet_body") },
+            "yesno" => new ShowAlertNotificationParams
+            {
+                AlertType = AlertDialogType.YesNo,
+                Title = Text("ids_restart_level_question"),
+                Body = Text("ids_restart_level_body"),
+                CloseDelegate = (result, _) => Log.Info($"Script: the alert answered {result}"),
+            },
+            _ => new ShowAlertNotificationParams { AlertType = AlertDialogType.None, Title = Text("ids_loading"), Body = "" },
+        };
     }
 }

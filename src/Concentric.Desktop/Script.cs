@@ -15,7 +15,9 @@ namespace Concentric.Desktop;
 /// ad interstitial|rewarded|banner|hide-banner|click|close
 /// theme light|dark
 /// language English|Russian|German|Spanish|French|Spanish(LATAM)|Portuguese|Portuguese(BR)|Turkish|Thai
-/// view VIEWNAME          (LevelListScreen, ReplayScreen, ... : the view is asked for as the game would)
+/// view NAME | close NAME  show or close a view by its ViewName (PrivacyDialog, LevelListScreen...), as the game asks for it
+/// alert ok|yesno|wait     an alert of each kind
+/// block on|off            start or end a blocking operation (the UI locker)
 /// </code>
 /// </summary>
 internal sealed class Script
@@ -97,7 +99,7 @@ internal sealed class Script
                 case "text":
                     commands.Add(new Command(n + 1, verb, Array.Empty<float>(), rest));
                     continue;
-                case "ad" or "theme" or "language" or "view":
+                case "ad" or "theme" or "language" or "view" or "close" or "alert" or "block":
                     var choices = DemoCommands.Arguments[verb];
                     if (!choices.Contains(rest))
                     {
@@ -235,7 +237,7 @@ internal sealed class Script
                     host.Screenshot(command.Text);
                     yield return true;
                     break;
-                case "ad" or "theme" or "language" or "view":
+                case "ad" or "theme" or "language" or "view" or "close" or "alert" or "block":
                     DemoCommands.Run(command.Verb, command.Text);
                     break;
                 case "quit":

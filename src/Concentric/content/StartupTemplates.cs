@@ -28,21 +28,24 @@ public static class StartupTemplates
         return root;
     }
 
-    /// <summary>The game's name on its accent colour, with the emblem drawn in the caption colour.</summary>
+    /// <summary>The game's name on its accent colour; in the dark theme, the accent on the canvas colour.</summary>
     private static SceneObject BuildSplash()
     {
         var root = StartupScreen(SPLASH_SCREEN, ThemeToken.Accent);
+        ViewKit.Themed(root.GetComponent<Image>()!, Theme.Light.Accent, Theme.Dark.Background);
         var (rings, dot) = ViewKit.Emblem(root, 320f, new Vector2(0f, -200f));
         foreach (var ring in rings)
         {
-            ViewKit.Themed(ring, ThemeToken.OnAccent);
+            ViewKit.Themed(ring, Theme.Light.OnAccent, Theme.Dark.Accent);
         }
 
-        ViewKit.Themed(dot, ThemeToken.OnAccent);
-        ViewKit.Label(ViewKit.Box("Title", root, ViewKit.Center, new Vector2(984f, 128f), new Vector2(0f, 80f)),
+        ViewKit.Themed(dot, Theme.Light.OnAccent, Theme.Dark.Accent);
+        var title = ViewKit.Label(ViewKit.Box("Title", root, ViewKit.Center, new Vector2(984f, 128f), new Vector2(0f, 80f)),
             "ids_game_title", Theme.SCORE_SIZE, ThemeToken.OnAccent);
-        ViewKit.Label(ViewKit.Box("Tagline", root, ViewKit.Center, new Vector2(984f, 112f), new Vector2(0f, 200f)),
+        ViewKit.Themed(title, Theme.Light.OnAccent, Theme.Dark.Ink);
+        var tagline = ViewKit.Label(ViewKit.Box("Tagline", root, ViewKit.Center, new Vector2(984f, 112f), new Vector2(0f, 200f)),
             "ids_splash_tagline", Theme.BODY_SIZE, ThemeToken.OnAccent);
+        ViewKit.Themed(tagline, Theme.Light.OnAccent, Theme.Dark.MutedInk);
         return root;
     }
 

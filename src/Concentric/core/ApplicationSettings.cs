@@ -14,6 +14,8 @@ public class ApplicationSettings : ISettings
     public string deployHashPrefix = "";
     public string deployVersion = "";
     public string iosAppleId = "";
+    /// <summary>The publisher's privacy-policy page, opened from the privacy and settings dialogs.</summary>
+    public string privacyPolicyLink = "";
     public bool production;
     public string supportEmail = "";
 }

@@ -316,51 +316,32 @@ public class BaseViewController : DIBehaviour, IDialogController
         Dispatch(NotificationType.UiBlockingOperationEnd, description == null ? null : new UiBlockingNotificationParams { OperationDescription = description });
 
     /// <summary>The show step: the show clip for its length, or the opening curve until it reaches 1.</summary>
-    protected IEnumerator Appear()
-    {
-        Visibility = ViewVisibility.Appearing;
-        if (HasShowClip)
-        {
-            dialogAnimation!.Play(showClip!.Name);
-            yield return new WaitGameSeconds(showClip.Length);
-            yield break;
-        }
-
-        for (var t = 0f; ; t += Runtime.Time.DeltaTime)
-        {
-            var v = inCurve.Evaluate(t / inDuration);
-            if (v >= 1f)
-            {
-                break;
-            }
-
-            ApplyEase(Math.Clamp(v, 0f, 1f));
-            yield return WaitEndOfFrame.Instance;
-        }
-
-        ApplyEase(1f);
-    }
+    protected IEnumerator Appear() => Ease(ViewVisibility.Appearing, HasShowClip ? showClip : null, inCurve, inDuration, showing: true);
 
     /// <summary>The hide step: the hide clip for its length, or the closing curve until it reaches 1.</summary>
-    protected IEnumerator Disappear()
+    protected IEnumerator Disappear() => Ease(ViewVisibility.Disappearing, HasHideClip ? hideClip : null, outCurve, outDuration, showing: false);
+
+    private IEnumerator Ease(ViewVisibility state, AnimationClip? clip, EasingCurve curve, float duration, bool showing)
     {
-        Visibility = ViewVisibility.Disappearing;
-        if (HasHideClip)
+        Visibility = state;
+        if (clip != null)
         {
-            dialogAnimation!.Play(hideClip!.Name);
-            yield return new WaitGameSeconds(hideClip.Length);
+            dialogAnimation!.Play(clip.Name);
+            yield return new WaitGameSeconds(clip.Length);
             yield break;
         }
 
+        // The curve runs over normalised time and is done at its first value of 1 or more.
         for (var t = 0f; ; t += Runtime.Time.DeltaTime)
         {
-            var v = outCurve.Evaluate(t / outDuration);
+            var v = curve.Evaluate(t / duration);
             if (v >= 1f)
             {
                 break;
             }
 
-            ApplyEase(1f - Math.Clamp(v, 0f, 1f));
+            var progress = Math.Clamp(v, 0f, 1f);
+            ApplyEase(showing ? progress : 1f - progress);
             yield return WaitEndOfFrame.Instance;
             if (IsViewGone)
             {
@@ -368,7 +349,7 @@ public class BaseViewController : DIBehaviour, IDialogController
             }
         }
 
-        ApplyEase(0f);
+        ApplyEase(showing ? 1f : 0f);
     }
 
     private void ApplyEase(float shown)

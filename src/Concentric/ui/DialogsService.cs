@@ -131,11 +131,8 @@ public class DialogsService : Service, IDialogsService
 
         _dialogsById[id] = view;
         var layer = LayerOf(view.ViewType);
-        if (layer != null)
-        {
-            instance.SetParent(layer);
-            instance.SetAsLastSibling();
-        }
+        // Joining a layer puts the view last in it, above its shroud and every earlier view.
+        instance.SetParent(layer);
 
         view.onClosingBegin += OnDialogClosingBegin;
         view.onClosed += OnDialogClosed;
@@ -279,8 +276,7 @@ public class DialogsService : Service, IDialogsService
             return;
         }
 
-        instance!.SetAsLastSibling();
-        instance.Name = "Shroud_" + viewObjectName;
+        instance!.Name = "Shroud_" + viewObjectName;
         shroud.initialize(view);
         StartTask(shroud.show(view.InDuration));
         _shroudsByDialog[view] = shroud;
@@ -369,10 +365,7 @@ public class DialogsService : Service, IDialogsService
         if (_uiLocker == null)
         {
             LogError("No UI locker template with a UILocker is set; input is not blocked.");
-            return;
         }
-
-        instance!.SetAsLastSibling();
     }
 
     private void RemoveBlockingOperation(string? description)

@@ -125,11 +125,7 @@ public class GameLoader : DIBehaviour
     {
         Unsubscribe(NotificationType.PrivacyDialogClosed, OnPrivacyDialogClosed);
         Dispatch(NotificationType.UiBlockingOperationStart);
-        IntegrationSubsystem.Instance.AnalyticsService.CustomEvent(
-            "pop_up",
-            new Dictionary<string, object> { ["pop_up_id"] = "gdpr", ["show_reason"] = "first_launch", ["result"] = "accept" },
-            false,
-            AnalyticType.AppMetrica);
+        PopUpEvent.Send("gdpr", "first_launch", PopUpEvent.ACCEPT);
         if (_viewsContainer?.Canvas is { } canvas)
         {
             canvas.SortingOrder = UiLayers.VIEWS;

@@ -15,7 +15,7 @@ public class ShowAlertNotificationParams : NotificationParams
 
     public string? Body { get; init; }
 
-    public TextAlignment BodyAlignment { get; init; } = TextAlignment.Center;
+    public TextAlignment BodyAlignment { get; init; } = TextAlignment.Top;
 
     public object? Payload { get; init; }
 

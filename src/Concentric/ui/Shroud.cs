@@ -29,14 +29,11 @@ public class Shroud : DIBehaviour
 
     public IDialogController? LinkedController => _linkedController;
 
-    /// <summary>The shroud's colour follows the theme; one that is fully shown changes at once.</summary>
-    public ThemeToken ColorToken { get; set; } = ThemeToken.Shroud;
-
     protected override void OnAppInitialized()
     {
         button?.OnClick.AddListener(Tap);
         Subscribe(NotificationType.DarkThemeSwitch, (_, _) => FollowTheme());
-        shroudColor = Theme.Current[ColorToken];
+        shroudColor = Theme.Current.Shroud;
     }
 
     [SuppressMessage("Style", "IDE1006", Justification = "The framework's own name for the operation.")]
@@ -133,9 +130,10 @@ public class Shroud : DIBehaviour
         }
     }
 
+    /// <summary>The shroud's colour follows the theme; one that is fully shown changes at once.</summary>
     private void FollowTheme()
     {
-        shroudColor = Theme.Current[ColorToken];
+        shroudColor = Theme.Current.Shroud;
         if (_isInteractable && !_hiding)
         {
             SetColor(shroudColor);

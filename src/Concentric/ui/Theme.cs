@@ -20,7 +20,7 @@ public static class Theme
         Track: Color.ParseHex("#E6E7EE"),
         Shroud: Color.ParseHex("#0B0D14").WithAlpha(0.64f),
         Holder: Color.ParseHex("#FFFFFF"),
-        Shadow: Color.Black.WithAlpha(0.18f),
+        Shadow: Color.Black.WithAlpha(0.15f),
         Rings: new[] { Color.ParseHex("#332288"), Color.ParseHex("#117733"), Color.ParseHex("#CC6677") });
 
     public static readonly ThemeColors Dark = new(

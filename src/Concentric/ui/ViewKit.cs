@@ -52,7 +52,9 @@ public static class ViewKit
     public static T Themed<T>(T graphic, Color light, Color dark) where T : Component, IGraphic
     {
         graphic.Color = light;
-        var controller = graphic.SceneObject.AddComponent<DarkThemeColorController>();
+        // A widget themed again keeps one controller, with the later colours.
+        var controller = graphic.SceneObject.Components.OfType<DarkThemeColorController>().FirstOrDefault(c => c.graphic == graphic)
+            ?? graphic.SceneObject.AddComponent<DarkThemeColorController>();
         controller.darkColor = dark;
         controller.graphic = graphic;
         return graphic;
@@ -92,11 +94,12 @@ public static class ViewKit
     }
 
     /// <summary>A dialog's card in the middle of the view, on its soft shadow; the card is returned.</summary>
-    public static SceneObject DialogCard(SceneObject root, float height, float width = Theme.DIALOG_WIDTH)
+    public static SceneObject DialogCard(SceneObject root, float height, float width = Theme.DIALOG_WIDTH, float y = 0f)
     {
-        var shadow = Box(SHADOW_NAME, root, Center, new Vector2(width, height), new Vector2(0f, Theme.SHADOW_OFFSET));
+        // A little wider than the card, so that it softens every edge and darkens the one below.
+        var shadow = Box(SHADOW_NAME, root, Center, new Vector2(width + Theme.GRID, height + Theme.GRID), new Vector2(0f, y + Theme.SHADOW_OFFSET));
         Paint(shadow, ThemeToken.Shadow, ImageShape.RoundedRectangle, Theme.DIALOG_RADIUS, takesInput: false);
-        var card = Box(CARD_NAME, root, Center, new Vector2(width, height), Vector2.Zero);
+        var card = Box(CARD_NAME, root, Center, new Vector2(width, height), new Vector2(0f, y));
         // The card takes the taps on it, so that only a tap beside it reaches the shroud.
         Paint(card, ThemeToken.Surface, ImageShape.RoundedRectangle, Theme.DIALOG_RADIUS);
         return card;
@@ -106,14 +109,14 @@ public static class ViewKit
     /// A dialog's view: a card of the given height with its heading and body text from the top, opening
     /// and closing by the dialogs' clips. Empty ids leave the texts to the controller.
     /// </summary>
-    public static (T View, SceneObject Card, Text Title, Text Body) DialogView<T>(string name, float cardHeight, string titleId, string bodyId, float bodyHeight)
+    public static (T View, SceneObject Card, Text Title, Text Body) DialogView<T>(string name, float cardHeight, string titleId, string bodyId, float bodyHeight, float y = 0f)
         where T : BaseViewController, new()
     {
         var view = ViewRoot<T>(name, ViewType.Dialog);
-        var card = DialogCard(view.SceneObject, cardHeight);
+        var card = DialogCard(view.SceneObject, cardHeight, y: y);
         var width = Theme.DIALOG_WIDTH - 2f * Theme.PADDING;
         var title = Label(Place("Title", card, Theme.PADDING, Theme.PADDING, width, TITLE_HEIGHT), titleId, Theme.HEADING_SIZE, ThemeToken.Ink);
-        var body = Label(Place("Body", card, Theme.PADDING, BODY_TOP, width, bodyHeight), bodyId, Theme.BODY_SIZE, ThemeToken.MutedInk);
+        var body = Label(Place("Body", card, Theme.PADDING, BODY_TOP, width, bodyHeight), bodyId, Theme.BODY_SIZE, ThemeToken.MutedInk, TextAlignment.Top);
         AddDialogClips(view);
         return (view, card, title, body);
     }
@@ -133,8 +136,8 @@ public static class ViewKit
     }
 
     /// <summary>One button across the card at a height.</summary>
-    public static SceneObject WideButton(SceneObject parent, string name, float top) =>
-        Place(name, parent, Theme.PADDING, top, Theme.DIALOG_WIDTH - 2f * Theme.PADDING, Theme.BUTTON_HEIGHT);
+    public static SceneObject WideButton(SceneObject parent, string name, float top, float height = Theme.BUTTON_HEIGHT) =>
+        Place(name, parent, Theme.PADDING, top, Theme.DIALOG_WIDTH - 2f * Theme.PADDING, height);
 
     /// <summary>The dialogs' opening and closing: the card grows in a little as the view fades in, and back out.</summary>
     public static void AddDialogClips(BaseViewController view)

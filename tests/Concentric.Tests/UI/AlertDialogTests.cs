@@ -15,7 +15,6 @@ public class AlertDialogTests : IDisposable
     public AlertDialogTests()
     {
         _host = GameHost.StartRunning();
-        App.Instance.Dispatch(NotificationType.UiBlockingOperationEnd);
         _dialogs = (DialogsService)App.Get(typeof(DialogsService))!;
         _host.RunUntil(() => SceneObject.Find("GameLoader") == null, 100, "start-up over");
     }
@@ -28,6 +27,7 @@ public class AlertDialogTests : IDisposable
         {
             AlertType = type,
             Title = "Saved game",
+            TitleAlignment = TextAlignment.Right,
             Body = "Keep it?",
             BodyAlignment = TextAlignment.Left,
             Payload = 42,
@@ -54,7 +54,8 @@ public class AlertDialogTests : IDisposable
         var parts = new[] { alert.singleOkButtonContainer!, alert.negativeButtonContainer!, alert.positiveButtonContainer!, alert.wheel! };
         Assert.Equal(shown, string.Join(" ", parts.Where(part => part.ActiveSelf).Select(part => part.Name)));
         Assert.Equal(primary, alert.primaryButton?.SceneObject.Name ?? "");
-        Assert.Equal(("Saved game", "Keep it?", TextAlignment.Left), (alert.titleTextField!.Value, alert.bodyTextField!.Value, alert.bodyTextField.Alignment));
+        Assert.Equal(("Saved game", TextAlignment.Right), (alert.titleTextField!.Value, alert.titleTextField.Alignment));
+        Assert.Equal(("Keep it?", TextAlignment.Left), (alert.bodyTextField!.Value, alert.bodyTextField.Alignment));
     }
 
     public static TheoryData<string, AlertDialogType, Func<AlertDialog, SceneObject?>, string> Answers => new()
@@ -71,6 +72,7 @@ public class AlertDialogTests : IDisposable
     public void The_answer_goes_to_the_callback_with_the_payload_once_and_the_alert_closes(string what, AlertDialogType type, Func<AlertDialog, SceneObject?> target, string answer)
     {
         var alert = Raise(type);
+        var sounds = ClickCounter.ListenTo(alert);
         var node = target(alert);
         for (var i = 0; i < 2; i++)
         {
@@ -82,11 +84,14 @@ public class AlertDialogTests : IDisposable
             {
                 Tap(node);
             }
+
+            Assert.True(alert.Visibility == ViewVisibility.Disappearing, $"{what}: the alert closes with its animation");
         }
 
         _host.Step(10);
         Assert.True(new[] { answer }.SequenceEqual(_answers), $"{what}: {string.Join(", ", _answers)}");
         Assert.True(alert.SceneObject.IsDestroyed, what);
+        Assert.Equal(node == null ? 0 : 2, sounds.Played.Count);
     }
 
     [Fact]
@@ -111,12 +116,21 @@ public class AlertDialogTests : IDisposable
         var defaults = (plain.positiveButtonText!.Value, plain.negativeButtonText!.Value);
         var ok = Raise(AlertDialogType.Ok, positive: "Fine");
         var yesNo = Raise(AlertDialogType.YesNo, positive: "Keep", negative: "");
+        var both = Raise(AlertDialogType.YesNo, positive: "Keep", negative: "Drop");
 
         Assert.All(new[] { defaults.Item1, defaults.Item2 }, caption => Assert.False(string.IsNullOrWhiteSpace(caption)));
         Assert.Equal("Fine", ok.singleOkButtonText!.Value);
         Assert.Equal(("Keep", defaults.Item2), (yesNo.positiveButtonText!.Value, yesNo.negativeButtonText!.Value));
+        Assert.Equal("Drop", both.negativeButtonText!.Value);
         App.Instance.Dispatch(NotificationType.LanguageChanged);
         Assert.Equal("Keep", yesNo.positiveButtonText.Value);
+    }
+
+    [Fact]
+    public void An_alert_made_without_a_request_shows_the_OK_button_only()
+    {
+        var alert = (AlertDialog)_dialogs.CreateDialog(ViewName.AlertDialog, ViewCreationOptions.None);
+        Assert.Equal((true, false, false, false), (alert.singleOkButtonContainer!.ActiveSelf, alert.positiveButtonContainer!.ActiveSelf, alert.negativeButtonContainer!.ActiveSelf, alert.wheel!.ActiveSelf));
     }
 
     [Fact]

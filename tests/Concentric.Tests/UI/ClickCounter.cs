@@ -1,6 +1,8 @@
+using System.Reflection;
 using Concentric.Audio;
 using Concentric.Core;
 using Concentric.Engine;
+using Concentric.UI;
 
 namespace Concentric.Tests.UI;
 
@@ -8,6 +10,14 @@ namespace Concentric.Tests.UI;
 public sealed class ClickCounter : ISoundService
 {
     public List<string> Played { get; } = new();
+
+    /// <summary>Puts a counter in place of the view's sound service; the click listeners call it from now on.</summary>
+    public static ClickCounter ListenTo(BaseViewController view)
+    {
+        var counter = new ClickCounter();
+        typeof(BaseViewController).GetField("_soundService", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(view, counter);
+        return counter;
+    }
 
     public bool IsPaused { get; set; }
 

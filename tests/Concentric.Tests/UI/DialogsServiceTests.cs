@@ -76,6 +76,8 @@ public class DialogsServiceTests
         Assert.Same(first, views.Dialogs.GetLastDialog());
 
         views.Dialogs.CloseDialog(first.ViewUID);
+        views.Host.Step();
+        Assert.Equal(ViewVisibility.Disappearing, first.Visibility);
         views.Host.Step(5);
         var third = views.Show(ViewName.SettingsDialog);
 
@@ -84,6 +86,8 @@ public class DialogsServiceTests
         Assert.Equal(new[] { "data", "closing", "closed" }, first.Events);
         Assert.Equal("Shroud_SettingsDialog_id:2 SettingsDialog_id:2", Names(views.Layer(ViewType.Dialog)));
         Assert.True(views.Host.LogCapture.Contains("Dialog closed: SettingsDialog. Id = 1"));
+        Assert.Null(views.Dialogs.GetShroud(first));
+        Assert.Throws<InvalidOperationException>(() => views.Dialogs.CloseDialog(first.ViewUID));
     }
 
     [Fact]
@@ -244,9 +248,34 @@ public class DialogsServiceTests
         var replacement = new SceneObject("NewScreens").Stretch();
 
         Assert.Same(views.Dialogs, views.Dialogs.SetScreensRootTransform(replacement));
+        views.Dialogs.SetScreensRootTransform(old);
+        views.Host.Step();
 
-        Assert.Same(replacement, screen.SceneObject.Parent);
-        Assert.Empty(old.Children);
-        Assert.Same(replacement, views.Dialogs.GetScreensRootTransform());
+        Assert.Same(old, screen.SceneObject.Parent);
+        Assert.Empty(replacement.Children);
+        Assert.False(replacement.IsDestroyed, "a layer of the game's own stays when it is replaced");
+        Assert.Same(old, views.Dialogs.GetScreensRootTransform());
+    }
+
+    [Fact]
+    public void Faulty_interface_settings_are_reported_and_what_they_do_link_still_works()
+    {
+        using var views = new ViewsFixture(host => host.Runtime.Resources.SetText("settings/UiSystemSettingsAsset", """
+            { "data": { "shroudTemplate": "nope",
+              "names": [ "SettingsDialog", "AlertDialog", "RateUsDialog" ], "templates": [ "T_Dialog", "T_Dialog" ] } }
+            """));
+        var settings = views.Show(ViewName.SettingsDialog);
+        App.Instance.Dispatch(NotificationType.ShowAlert, new ShowAlertNotificationParams());
+        App.Instance.Dispatch(NotificationType.ShowView, ShowViewNotificationParams.Get(ViewName.RateUsDialog));
+        views.Host.Step(3);
+
+        var errors = views.Host.LogCapture.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Contains(errors, e => e.EndsWith("No UI locker template with a UILocker is set; input is not blocked.", StringComparison.Ordinal));
+        Assert.Contains("UiSystemSettings lists 3 view names and 2 templates; only the first 2 pairs are used.", errors);
+        Assert.Contains(errors, e => e.EndsWith("No shroud template with a Shroud is set; SettingsDialog_id:0 opens without one.", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.EndsWith("Could not create Alert dialog", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.EndsWith("The view RateUsDialog does not have prefab linked", StringComparison.Ordinal));
+        Assert.Equal(ViewVisibility.Visible, settings.Visibility);
+        Assert.Null(views.Dialogs.GetShroud(settings));
     }
 }

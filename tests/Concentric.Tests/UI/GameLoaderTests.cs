@@ -29,12 +29,16 @@ public class GameLoaderTests
     {
         using var host = GameHost.Start(GameHost.WithConsent, options: new HeadlessOptions { FrameSeconds = 0.1 });
         var locked = new List<bool>();
+        var ringsSeen = new List<string>();
+        var fades = new List<float>();
+        LoadingLogo? logo = null;
         var lockerInItsLayer = false;
         host.Steps()
             .WaitUntil("the loader is up", () => SceneObject.Find(GameLoader.GAME_CONTAINER_NAME) != null, 60)
             .Assert("the UI is blocked at once", () => Dialogs.BlockingOperationsCount == 1 && Dialogs.UiLocker != null)
             .Assert("no splash for a returning player", () => SceneObject.Find("SplashScreen") == null)
             .WaitUntil("the logo shows", () => SceneObject.Find("LoadingLogo") != null, 5)
+            .Do("watch the logo", () => logo = SceneObject.Find("LoadingLogo")!.GetComponent<LoadingLogo>()!)
             .WaitUntil("game scene", () =>
             {
                 // The game flow ends the loader's block as soon as the game scene is up.
@@ -44,11 +48,20 @@ public class GameLoaderTests
                 }
 
                 locked.Add(Dialogs.UiLocker is { } locker && !locker.SceneObject.IsDestroyed);
+                ringsSeen.Add(string.Concat(logo!._rings.Select(ring => ring.Color.A >= 0.99f ? '1' : '0')));
                 lockerInItsLayer = Dialogs.UiLocker?.SceneObject.Parent == Dialogs.GetLockerRootTransform();
                 return false;
             }, 30)
-            .WaitUntil("the loader and its logo are gone", () => SceneObject.Find("GameLoader") == null && SceneObject.Find("LoadingLogo") == null, 20)
+            .WaitUntil("the logo fades out, then it and the loader go", () =>
+            {
+                fades.Add(logo!.IsDestroyed ? -1f : logo.fader!.Alpha);
+                return SceneObject.Find("GameLoader") == null && logo.IsDestroyed;
+            }, 20)
             .Run();
+
+        Assert.Contains("000", ringsSeen);
+        Assert.Contains("100", ringsSeen);
+        Assert.Contains(fades, alpha => alpha is > 0.05f and < 0.95f);
 
         Assert.All(locked, Assert.True);
         Assert.True(lockerInItsLayer);

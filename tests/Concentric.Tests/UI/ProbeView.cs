@@ -1,4 +1,3 @@
-using Concentric.Audio;
 using Concentric.UI;
 
 namespace Concentric.Tests.UI;
@@ -12,17 +11,14 @@ public sealed class ProbeView : BaseViewController
 
     public int PrimaryPresses { get; set; }
 
-    public ISoundService Sound
-    {
-        set => _soundService = value;
-    }
-
     protected override void OnAppInitialized()
     {
         base.OnAppInitialized();
         onClosingBegin += _ => Events.Add("closing");
         onClosed += _ => Events.Add("closed");
     }
+
+    public override void OnBackKey() => Events.Add("back");
 
     public override void InitWithData(object? data)
     {

@@ -63,6 +63,11 @@ public class ThemeTests
         Assert.Equal((Theme.Dark.Surface, Theme.Dark.Background), (image.Color, renderer.Background));
         options.DarkMode = false;
         Assert.Equal((Theme.Light.Surface, Theme.Light.Background), (image.Color, renderer.Background));
+
+        var retinted = ViewKit.Themed(ViewKit.Paint(new SceneObject("retinted"), ThemeToken.Surface), Theme.Light.Accent, Theme.Dark.Ink);
+        options.DarkMode = true;
+        Assert.Equal(Theme.Dark.Ink, retinted.Color);
+        Assert.Single(retinted.SceneObject.Components.OfType<DarkThemeColorController>());
     }
 
     [Fact]

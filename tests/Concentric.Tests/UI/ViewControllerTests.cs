@@ -126,16 +126,44 @@ public class ViewControllerTests
     {
         using var views = new ViewsFixture();
         var view = views.Show(ViewName.SettingsDialog);
-        var sounds = new ClickCounter();
-        view.Sound = sounds;
+        var sounds = ClickCounter.ListenTo(view);
         var later = view.SceneObject.AddComponent<Button>();
         views.Host.Step(3);
 
         views.Host.Click(ViewsFixture.OnPrimary);
+        views.Host.Click(ViewsFixture.OnToggle);
         later.Press();
 
-        Assert.Equal(new[] { "Click loop=False random=False pitch=1" }, sounds.Played);
+        Assert.Equal(new[] { "Click loop=False random=False pitch=1", "Click loop=False random=False pitch=1" }, sounds.Played);
         Assert.Equal(1, view.PrimaryPresses);
+    }
+
+    [Fact]
+    public void A_close_button_closes_its_view_through_the_dialogs_service_with_the_closing_animation()
+    {
+        using var views = new ViewsFixture();
+        var view = views.Show(ViewName.SettingsDialog, ViewCreationOptions.DisplayWithoutAnimation);
+
+        view.HandleCloseButton();
+        views.Host.Step();
+
+        Assert.True(views.Host.LogCapture.Contains("Closing dialog: 0"));
+        Assert.Equal(ViewVisibility.Disappearing, view.Visibility);
+        views.Host.RunUntil(() => view.SceneObject.IsDestroyed, 5, "closed");
+    }
+
+    [Fact]
+    public void A_dialog_with_a_hide_clip_closes_by_playing_it()
+    {
+        using var views = new ViewsFixture();
+        var view = views.Show(ViewName.RateUsDialog, ViewCreationOptions.DisplayWithoutAnimation);
+
+        view.CloseDialog(false);
+        views.Host.Step();
+
+        Assert.True(view.dialogAnimation!.IsPlayingClip("Hide"));
+        Assert.InRange(view.Fader!.Alpha, 0.01f, 0.99f);
+        views.Host.RunUntil(() => view.SceneObject.IsDestroyed, 5, "closed");
     }
 
     [Fact]
@@ -154,6 +182,7 @@ public class ViewControllerTests
         Assert.Equal((ViewVisibility.Hidden, false, 1), (view.Visibility, view.IsAnimating, closed));
 
         view.StartDisplay(false);
+        view.StartDisplay(true);
         Assert.True(view.SceneObject.ActiveSelf);
         Assert.False(view.Fader!.Interactable);
         views.Host.Step(4);
@@ -163,6 +192,11 @@ public class ViewControllerTests
         views.Host.Step();
         Assert.True(view.SceneObject.IsDestroyed);
         Assert.Equal(2, closed);
+
+        var other = views.Show(ViewName.SettingsDialog);
+        other.SceneObject.SetActive(false);
+        other.StartDisplay(true);
+        Assert.Equal((ViewVisibility.Visible, 1f, 1f, true), (other.Visibility, other.Fader!.Alpha, other.SceneObject.LocalScale.X, other.Fader.BlocksInput));
     }
 
     [Fact]
@@ -186,10 +220,14 @@ public class ViewControllerTests
         using var views = new ViewsFixture();
         var view = views.Show(ViewName.SettingsDialog);
 
+        var payloads = new List<string>();
+        App.Instance.Subscribe(NotificationType.UiBlockingOperationStart, (_, p) => payloads.Add(p?.GetType().Name ?? "none"));
+
         view.StartBlockingOperation("purchase");
         view.StartBlockingOperation(null);
         view.EndBlockingOperation("purchase");
 
+        Assert.Equal(new[] { nameof(UiBlockingNotificationParams), "none" }, payloads);
         Assert.Equal(1u, views.Dialogs.BlockingOperationsCount);
         Assert.True(views.Host.LogCapture.Contains("Added operation. Description: purchase. Blocking operations count: 1"));
         Assert.True(views.Host.LogCapture.Contains("Added operation. Description: UNKNOWN. Blocking operations count: 2"));

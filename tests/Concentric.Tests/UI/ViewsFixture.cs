@@ -20,6 +20,7 @@ public sealed class ViewsFixture : IDisposable
     public static readonly Vector2 Beside = new(60f, 60f);
     public static readonly Vector2 OnCard = new(540f, 820f);
     public static readonly Vector2 OnPrimary = new(540f, 960f);
+    public static readonly Vector2 OnToggle = new(760f, 820f);
 
     private static readonly (ViewName Name, string Template)[] _links =
     {
@@ -40,9 +41,7 @@ public sealed class ViewsFixture : IDisposable
             beforeBoot?.Invoke(host);
         }, new HeadlessOptions { FrameSeconds = FRAME });
         Dialogs = (DialogsService)App.Get(typeof(DialogsService))!;
-        // The game scene's controller ends the start-up block; this scene has none yet.
-        App.Instance.Dispatch(NotificationType.UiBlockingOperationEnd);
-        Host.RunUntil(() => SceneObject.Find("LoadingLogo") == null && SceneObject.Find("GameLoader") == null, 100, "start-up over");
+        Host.RunUntil(() => SceneObject.Find("LoadingLogo") == null && SceneObject.Find("GameLoader") == null && Dialogs.UiLocker == null, 100, "start-up over");
     }
 
     public HeadlessHost Host { get; }
@@ -95,6 +94,9 @@ public sealed class ViewsFixture : IDisposable
         primary.AddComponent<Image>();
         view.primaryButton = primary.AddComponent<Button>();
         view.primaryButton.OnClick.AddListener(() => view.PrimaryPresses++);
+        var toggle = ViewKit.Box("Toggle", card, ViewKit.Center, new Vector2(120f, 120f), OnToggle - new Vector2(540f, 960f));
+        toggle.AddComponent<Image>();
+        toggle.AddComponent<Toggle>();
         if (clips)
         {
             // The clips are left out of the player on purpose: the view adds them and says so.

@@ -20,4 +20,30 @@ public static class Pixels
         var close = Math.Abs(actual.R - r) <= tolerance && Math.Abs(actual.G - g) <= tolerance && Math.Abs(actual.B - b) <= tolerance;
         Assert.True(close, $"{what}: expected {expected.ToHex()} at canvas {canvasPoint}, found #{actual.R:X2}{actual.G:X2}{actual.B:X2}");
     }
+
+    /// <summary>What a translucent colour drawn over an opaque one shows.</summary>
+    public static Color Over(Color top, Color below) => Color.Lerp(below, top.WithAlpha(1f), top.A);
+
+    /// <summary>How many pixels of a canvas square around a point differ clearly from a colour: something is drawn there.</summary>
+    public static int PixelsUnlike(Png png, Vector2 canvasCenter, float canvasSide, Color unlike)
+    {
+        var letterbox = new Letterbox(new Vector2(1080f, 1920f), new Vector2(png.Width, png.Height));
+        var from = letterbox.ToWindow(canvasCenter - new Vector2(canvasSide / 2f));
+        var to = letterbox.ToWindow(canvasCenter + new Vector2(canvasSide / 2f));
+        var (r, g, b) = ((int)Math.Round(unlike.R * 255f), (int)Math.Round(unlike.G * 255f), (int)Math.Round(unlike.B * 255f));
+        var count = 0;
+        for (var y = Math.Max(0, (int)from.Y); y < Math.Min(png.Height, (int)to.Y); y++)
+        {
+            for (var x = Math.Max(0, (int)from.X); x < Math.Min(png.Width, (int)to.X); x++)
+            {
+                var pixel = png[x, y];
+                if (Math.Abs(pixel.R - r) + Math.Abs(pixel.G - g) + Math.Abs(pixel.B - b) > 60)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
 }
