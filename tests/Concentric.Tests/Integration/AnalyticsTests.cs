@@ -262,4 +262,26 @@ public class AnalyticsTests
         Assert.Single(Events(host, LocalAppMetricaSdk.FILE_NAME, eventName));
         Assert.Empty(Events(host, LocalAppsFlyerSdk.FILE_NAME, eventName));
     }
+
+    [Fact]
+    public void Metrics_events_go_to_the_file_with_their_kinds_every_30_seconds_or_at_once_when_asked()
+    {
+        using var host = StartWithAttribution();
+        AppMetricaExt.Instance.SendEventsBuffer();
+        var parameters = new Dictionary<string, object>
+        {
+            ["b"] = true, ["i"] = 3, ["f"] = 1.5, ["inf"] = double.PositiveInfinity, ["n"] = null!, ["s"] = "x",
+        };
+        Analytics.CustomEvent("kinds", parameters, false, AnalyticType.AppMetrica);
+        host.AdvanceTime(LocalAppMetricaSdk.DISPATCH_PERIOD_SECONDS - 2);
+        Assert.Empty(Events(host, LocalAppMetricaSdk.FILE_NAME, "kinds"));
+        host.AdvanceTime(3);
+
+        var line = Assert.Single(Events(host, LocalAppMetricaSdk.FILE_NAME, "kinds"));
+        Assert.Equal(
+            "{\"b\":{\"kind\":\"bool\",\"value\":true},\"i\":{\"kind\":\"int\",\"value\":3},\"f\":{\"kind\":\"float\",\"value\":1.5},"
+            + "\"inf\":{\"kind\":\"float\",\"value\":\"Infinity\"},\"n\":{\"kind\":\"null\",\"value\":null},\"s\":{\"kind\":\"string\",\"value\":\"x\"}}",
+            line.GetProperty("params").GetRawText());
+        Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z$", line.GetProperty("timestamp").GetString());
+    }
 }
