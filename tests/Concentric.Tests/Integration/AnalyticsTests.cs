@@ -270,7 +270,12 @@ public class AnalyticsTests
         AppMetricaExt.Instance.SendEventsBuffer();
         var parameters = new Dictionary<string, object>
         {
-            ["b"] = true, ["i"] = 3, ["f"] = 1.5, ["inf"] = double.PositiveInfinity, ["n"] = null!, ["s"] = "x",
+            ["b"] = true,
+            ["i"] = 3,
+            ["f"] = 1.5,
+            ["inf"] = double.PositiveInfinity,
+            ["n"] = null!,
+            ["s"] = "x",
         };
         Analytics.CustomEvent("kinds", parameters, false, AnalyticType.AppMetrica);
         host.AdvanceTime(LocalAppMetricaSdk.DISPATCH_PERIOD_SECONDS - 2);
