@@ -22,6 +22,8 @@ internal static class CommandLine
           --fullscreen         start in borderless fullscreen
           --script FILE        play a scripted sequence of pointer and key events
           --gallery            show the widget gallery instead of the game
+          --check-text-fit     check that every localized label fits its box in every
+                               language with the game's fonts; exit 1 on a problem
           --frames N           quit after N frames
           --screenshot FILE    save the last drawn frame as PNG when the program quits
           --ad-fill RATE       share of house-ad requests that are filled, 0 to 1 (default 1)
@@ -82,6 +84,9 @@ internal static class CommandLine
                     break;
                 case "--gallery":
                     options = options with { Gallery = true };
+                    break;
+                case "--check-text-fit":
+                    options = options with { CheckTextFit = true };
                     break;
                 case "--data-dir":
                     error = Path(Value(), name, out var dataDir);

@@ -2,12 +2,13 @@ using Concentric.Core;
 using Concentric.Data;
 using Concentric.Engine;
 using Concentric.Integration;
+using Concentric.Services;
 
 namespace Concentric.Desktop;
 
 /// <summary>
 /// Script commands that put the game in a state worth a screenshot: a house ad on screen, the dark
-/// theme. They talk to the running game as a player's actions would not, so they exist for demos only.
+/// theme, another language. They talk to the running game as a player's actions would not, so they exist for demos only.
 /// </summary>
 internal static class DemoCommands
 {
@@ -15,10 +16,25 @@ internal static class DemoCommands
     {
         ["ad"] = new[] { "interstitial", "rewarded", "banner", "hide-banner", "click", "close" },
         ["theme"] = new[] { "light", "dark" },
+        ["language"] = LocaleService.LANGUAGES.Select(language => language.Name).ToArray(),
     };
 
     public static void Run(string verb, string argument)
     {
+        if (verb == "language")
+        {
+            if (App.GetInjectionBinding(typeof(ILocaleService)) is ILocaleService locale)
+            {
+                locale.SetLanguage(argument, null);
+            }
+            else
+            {
+                Log.Warning("Script: the language can change only once the game runs.");
+            }
+
+            return;
+        }
+
         if (verb == "theme")
         {
             if (App.GetInjectionBinding(typeof(IGameOptionsService)) is IGameOptionsService options)

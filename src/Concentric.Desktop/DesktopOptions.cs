@@ -23,6 +23,9 @@ internal sealed record DesktopOptions
 
     public bool Gallery { get; init; }
 
+    /// <summary>Check that every localized label fits its box in every language, then exit.</summary>
+    public bool CheckTextFit { get; init; }
+
     public long? Frames { get; init; }
 
     public string? ScreenshotFile { get; init; }

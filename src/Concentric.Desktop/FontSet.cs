@@ -19,6 +19,11 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
     public const float THAI_SCALE = 1.3f;
     public const float THAI_RAISE = 0.2f;
 
+    // Without a shaping engine, marks stack by rule: a tone mark above an upper vowel goes higher, and
+    // marks over a consonant with a tall stroke on its right move left of it.
+    public const float THAI_STACK_RAISE = 0.22f;
+    public const float THAI_TALL_SHIFT = 0.16f;
+
     private const int THAI_FIRST = 0x0E00;
     private const int THAI_LAST = 0x0E7F;
 
@@ -79,10 +84,17 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
         }
     }
 
-    /// <summary>Finds and rasterizes the fonts on worker threads, so it overlaps opening the window.</summary>
-    public static FontLoading StartLoading() => new(
-        Task.Run(() => Rasterize(Find(_mainCandidates, "sans-serif:lang=ru"), MainCodepoints())),
-        Task.Run(() => Rasterize(Find(_thaiCandidates, "sans-serif:lang=th"), ThaiCodepoints())));
+    /// <summary>
+    /// Finds and rasterizes the fonts on worker threads, so it overlaps opening the window; the glyphs
+    /// are the usual ranges and every code point the game's texts use.
+    /// </summary>
+    public static FontLoading StartLoading(Func<IReadOnlyCollection<int>> textCodepoints)
+    {
+        var texts = Task.Run(textCodepoints);
+        return new FontLoading(
+            Task.Run(() => Rasterize(Find(_mainCandidates, "sans-serif:lang=ru"), MainCodepoints(texts.Result))),
+            Task.Run(() => Rasterize(Find(_thaiCandidates, "sans-serif:lang=th"), ThaiCodepoints(texts.Result))));
+    }
 
     public string? MainPath { get; }
 
@@ -120,6 +132,34 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
         }
     }
 
+    /// <summary>
+    /// Where a Thai mark goes, as a fraction of the font size, from the code points before it: the
+    /// consonant it sits on and the character just before it.
+    /// </summary>
+    public static System.Numerics.Vector2 ThaiMarkOffset(int consonant, int previous, int codepoint)
+    {
+        var upper = codepoint is 0x0E31 or (>= 0x0E34 and <= 0x0E37) or (>= 0x0E47 and <= 0x0E4E);
+        if (!upper)
+        {
+            return System.Numerics.Vector2.Zero;
+        }
+
+        var x = consonant is 0x0E1B or 0x0E1D or 0x0E1F ? -THAI_TALL_SHIFT : 0f;
+        var toneOverVowel = codepoint is >= 0x0E48 and <= 0x0E4C && previous is 0x0E31 or (>= 0x0E34 and <= 0x0E37) or 0x0E47;
+        return new System.Numerics.Vector2(x, toneOverVowel ? -THAI_STACK_RAISE : 0f);
+    }
+
+    /// <summary>Whether the font that draws this code point has a real glyph for it, not a blank or a stand-in.</summary>
+    public bool HasGlyph(int codepoint)
+    {
+        if (IsThai(codepoint))
+        {
+            return ThaiFont() is { } thai && Covers(thai, codepoint);
+        }
+
+        return _mainIsDefault ? codepoint is >= 0x20 and < 0x7F : Covers(_main, codepoint);
+    }
+
     public static bool IsThai(int codepoint) => codepoint is >= THAI_FIRST and <= THAI_LAST;
 
     private Font? ThaiFont()
@@ -151,6 +191,14 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
             return advance;
         }
 
+        // raylib leaves blank glyphs other than the space without an advance: a no-break space is as wide as a space.
+        if (codepoint != ' ' && IsSpace(codepoint))
+        {
+            advance = AdvanceIn(font, cache, ' ', isDefault);
+            cache[codepoint] = advance;
+            return advance;
+        }
+
         var index = Raylib.GetGlyphIndex(font, codepoint);
         var glyph = font.Glyphs[index];
 
@@ -161,6 +209,28 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
         cache[codepoint] = advance;
         return advance;
     }
+
+    // A code point the font file lacks still gets an entry in the atlas, but with no advance and no bitmap.
+    private static bool Covers(Font font, int codepoint)
+    {
+        if (IsSpace(codepoint))
+        {
+            return true;
+        }
+
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            if (font.Glyphs[i].Value == codepoint)
+            {
+                return font.Glyphs[i].AdvanceX > 0 || font.Recs[i].Width > 0;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool IsSpace(int codepoint) =>
+        System.Globalization.CharUnicodeInfo.GetUnicodeCategory(codepoint) == System.Globalization.UnicodeCategory.SpaceSeparator;
 
     private static bool IsMark(int codepoint) =>
         System.Globalization.CharUnicodeInfo.GetUnicodeCategory(codepoint) is System.Globalization.UnicodeCategory.NonSpacingMark
@@ -223,17 +293,19 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
         return font;
     }
 
-    private static int[] ThaiCodepoints() => Enumerable.Range(0x20, 0x5F).Concat(Enumerable.Range(THAI_FIRST, THAI_LAST - THAI_FIRST + 1)).ToArray();
+    private static int[] ThaiCodepoints(IReadOnlyCollection<int> texts) =>
+        Enumerable.Range(0x20, 0x5F).Concat(Enumerable.Range(THAI_FIRST, THAI_LAST - THAI_FIRST + 1)).Concat(texts.Where(IsThai)).Distinct().ToArray();
 
-    private static int[] MainCodepoints()
+    internal static int[] MainCodepoints(IReadOnlyCollection<int> texts)
     {
-        var list = new List<int>();
-        list.AddRange(Enumerable.Range(0x20, 0x5F));
-        list.AddRange(Enumerable.Range(0xA0, 0x60));
-        list.AddRange(Enumerable.Range(0x100, 0x80));
-        list.AddRange(Enumerable.Range(0x400, 0x60));
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2116, 0x2190, 0x2192, 0x2713 });
-        return list.ToArray();
+        var set = new SortedSet<int>();
+        set.UnionWith(Enumerable.Range(0x20, 0x5F));
+        set.UnionWith(Enumerable.Range(0xA0, 0x60));
+        set.UnionWith(Enumerable.Range(0x100, 0x80));
+        set.UnionWith(Enumerable.Range(0x400, 0x60));
+        set.UnionWith(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2116, 0x2190, 0x2192, 0x2713 });
+        set.UnionWith(texts.Where(codepoint => !IsThai(codepoint) && codepoint >= 0x20));
+        return set.ToArray();
     }
 
     private static string? Find(string[] candidates, string pattern)

@@ -46,6 +46,11 @@ public static class Program
             return EXIT_OK;
         }
 
+        if (options.CheckTextFit)
+        {
+            return TextFitCommand.Run();
+        }
+
         Script? script = null;
         if (options.ScriptFile != null)
         {

@@ -4,10 +4,17 @@ using Raylib_cs;
 
 namespace Concentric.Desktop;
 
-/// <summary>Sound through raylib's device: one sound per clip, one alias of it per voice.</summary>
+/// <summary>
+/// Sound through raylib's device: one sound per clip and one alias of it per voice for sounds that play
+/// once; a looping voice streams its clip and wraps at the sample, so a loop joins without a gap.
+/// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
+    /// <summary>Frames per half of a loop's stream buffer: about 0.19 s at 44.1 kHz, more than a slow frame.</summary>
+    public const int STREAM_CHUNK_FRAMES = 8192;
+
     private readonly Dictionary<AudioClip, Sound> _sounds = new();
+    private readonly List<Voice> _voices = new();
 
     public bool IsSilent => false;
 
@@ -26,11 +33,27 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             _sounds[clip] = sound;
         }
 
-        return new Voice(Raylib.LoadSoundAlias(sound));
+        var voice = new Voice(this, clip, Raylib.LoadSoundAlias(sound));
+        _voices.Add(voice);
+        return voice;
+    }
+
+    /// <summary>Feeds the looping streams; called once per window frame, paused or not.</summary>
+    public void Update()
+    {
+        foreach (var voice in _voices)
+        {
+            voice.Feed();
+        }
     }
 
     public void Dispose()
     {
+        foreach (var voice in _voices.ToList())
+        {
+            voice.Release();
+        }
+
         foreach (var sound in _sounds.Values)
         {
             Raylib.UnloadSound(sound);
@@ -40,6 +63,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         Raylib.CloseAudioDevice();
     }
 
+    private static short ToPcm(float sample) => (short)(Math.Clamp(sample, -1f, 1f) * short.MaxValue);
+
     private static Sound Load(AudioClip clip)
     {
         var samples = clip.Samples;
@@ -48,7 +73,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             for (var i = 0; i < samples.Length; i++)
             {
-                buffer[i] = (short)(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
+                buffer[i] = ToPcm(samples[i]);
             }
 
             var wave = new Wave
@@ -67,23 +92,57 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
-    private sealed class Voice(Sound sound) : IAudioVoice
+    private sealed class Voice(RaylibAudioBackend backend, AudioClip clip, Sound sound) : IAudioVoice
     {
+        private readonly short[] _chunk = new short[STREAM_CHUNK_FRAMES * clip.Channels];
+        private AudioStream _stream;
+        private bool _hasStream;
+        private bool _streaming;
+        private bool _loop;
+        private long _cursor;
+        private int _silentChunks;
+        private float _volume = 1f;
+        private float _pitch = 1f;
         private bool _released;
 
         public void Play()
         {
-            if (!_released)
+            if (_released)
+            {
+                return;
+            }
+
+            StopAll();
+            if (!_loop)
             {
                 Raylib.PlaySound(sound);
+                return;
             }
+
+            if (!_hasStream)
+            {
+                Raylib.SetAudioStreamBufferSizeDefault(STREAM_CHUNK_FRAMES);
+                _stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 16, (uint)clip.Channels);
+                Raylib.SetAudioStreamBufferSizeDefault(0);
+                _hasStream = true;
+            }
+
+            _cursor = 0;
+            _silentChunks = 0;
+            _streaming = true;
+            Raylib.SetAudioStreamVolume(_stream, _volume);
+            Raylib.SetAudioStreamPitch(_stream, _pitch);
+
+            // Both halves are filled before the device starts, so the first frames are never empty.
+            Feed();
+            Raylib.PlayAudioStream(_stream);
         }
 
         public void Stop()
         {
             if (!_released)
             {
-                Raylib.StopSound(sound);
+                StopAll();
             }
         }
 
@@ -92,6 +151,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             if (!_released)
             {
                 Raylib.PauseSound(sound);
+                if (_hasStream)
+                {
+                    Raylib.PauseAudioStream(_stream);
+                }
             }
         }
 
@@ -100,31 +163,122 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             if (!_released)
             {
                 Raylib.ResumeSound(sound);
+                if (_streaming)
+                {
+                    Raylib.ResumeAudioStream(_stream);
+                }
             }
         }
 
         public void SetVolume(float volume)
         {
+            _volume = volume;
             if (!_released)
             {
                 Raylib.SetSoundVolume(sound, volume);
+                if (_hasStream)
+                {
+                    Raylib.SetAudioStreamVolume(_stream, volume);
+                }
             }
         }
 
         public void SetPitch(float pitch)
         {
+            _pitch = pitch;
             if (!_released)
             {
                 Raylib.SetSoundPitch(sound, pitch);
+                if (_hasStream)
+                {
+                    Raylib.SetAudioStreamPitch(_stream, pitch);
+                }
             }
         }
 
+        /// <summary>A stream whose loop is switched off plays on to the clip's end and stops there.</summary>
+        public void SetLoop(bool loop) => _loop = loop;
+
         public void Release()
         {
-            if (!_released)
+            if (_released)
             {
-                _released = true;
-                Raylib.UnloadSoundAlias(sound);
+                return;
+            }
+
+            _released = true;
+            StopAll();
+            if (_hasStream)
+            {
+                Raylib.UnloadAudioStream(_stream);
+                _hasStream = false;
+            }
+
+            Raylib.UnloadSoundAlias(sound);
+            backend._voices.Remove(this);
+        }
+
+        /// <summary>Refills each half of the stream the device has finished with.</summary>
+        public void Feed()
+        {
+            while (_streaming && Raylib.IsAudioStreamProcessed(_stream))
+            {
+                if (_silentChunks >= 2)
+                {
+                    // The clip's last samples and a silent half after them have played.
+                    StopAll();
+                    return;
+                }
+
+                FillChunk();
+                fixed (short* data = _chunk)
+                {
+                    Raylib.UpdateAudioStream(_stream, data, STREAM_CHUNK_FRAMES);
+                }
+            }
+        }
+
+        private void FillChunk()
+        {
+            var samples = clip.Samples;
+            var channels = clip.Channels;
+            var frames = (long)clip.FrameCount;
+            var written = 0;
+            while (written < STREAM_CHUNK_FRAMES)
+            {
+                if (_cursor >= frames)
+                {
+                    if (_loop && frames > 0)
+                    {
+                        _cursor = 0;
+                    }
+                    else
+                    {
+                        Array.Clear(_chunk, written * channels, (STREAM_CHUNK_FRAMES - written) * channels);
+                        _silentChunks++;
+                        return;
+                    }
+                }
+
+                var count = (int)Math.Min(STREAM_CHUNK_FRAMES - written, frames - _cursor);
+                var from = (int)(_cursor * channels);
+                for (var i = 0; i < count * channels; i++)
+                {
+                    _chunk[(written * channels) + i] = ToPcm(samples[from + i]);
+                }
+
+                written += count;
+                _cursor += count;
+            }
+        }
+
+        private void StopAll()
+        {
+            Raylib.StopSound(sound);
+            if (_streaming)
+            {
+                _streaming = false;
+                Raylib.StopAudioStream(_stream);
             }
         }
     }

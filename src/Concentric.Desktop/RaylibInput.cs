@@ -21,13 +21,11 @@ internal sealed class RaylibInput
     public void Poll(InputRouter router, Letterbox letterbox, bool swallowEnter)
     {
         var mouse = Raylib.GetMousePosition();
+        // Moves go to the router pressed or not: buttons show when the mouse is over them.
         if (mouse != _lastMouse)
         {
             _lastMouse = mouse;
-            if (_mouseDown)
-            {
-                router.PointerMove(0, letterbox.ToCanvas(mouse));
-            }
+            router.PointerMove(0, letterbox.ToCanvas(mouse));
         }
 
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !_mouseDown)

@@ -148,6 +148,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var tint = ToRl(color);
         var end = start + length;
+        var (consonant, previous) = (0, 0);
         for (var i = start; i < end; i++)
         {
             int codepoint = text[i];
@@ -162,7 +163,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 var font = _fonts.FontFor(codepoint);
                 if (FontSet.IsThai(codepoint) && font.Texture.Id != _fonts.MainTextureId)
                 {
-                    var raised = position with { Y = position.Y - size * FontSet.THAI_RAISE };
+                    var mark = FontSet.ThaiMarkOffset(consonant, previous, codepoint) * size;
+                    var raised = position with { X = position.X + mark.X, Y = position.Y - size * FontSet.THAI_RAISE + mark.Y };
                     Raylib.DrawTextCodepoint(font, codepoint, raised, size * FontSet.THAI_SCALE, tint);
                 }
                 else
@@ -172,6 +174,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
 
             position.X += _fonts.Advance(codepoint, size);
+            if (codepoint is >= 0x0E01 and <= 0x0E2E)
+            {
+                consonant = codepoint;
+            }
+
+            previous = codepoint;
         }
     }
 

@@ -14,6 +14,7 @@ namespace Concentric.Desktop;
 /// text WORDS...           resize W H            screenshot FILE
 /// ad interstitial|rewarded|banner|hide-banner|click|close
 /// theme light|dark
+/// language English|Russian|German|Spanish|French|Spanish(LATAM)|Portuguese|Portuguese(BR)|Turkish|Thai
 /// </code>
 /// </summary>
 internal sealed class Script
@@ -95,7 +96,7 @@ internal sealed class Script
                 case "text":
                     commands.Add(new Command(n + 1, verb, Array.Empty<float>(), rest));
                     continue;
-                case "ad" or "theme":
+                case "ad" or "theme" or "language":
                     var choices = DemoCommands.Arguments[verb];
                     if (!choices.Contains(rest))
                     {
@@ -233,7 +234,7 @@ internal sealed class Script
                     host.Screenshot(command.Text);
                     yield return true;
                     break;
-                case "ad" or "theme":
+                case "ad" or "theme" or "language":
                     DemoCommands.Run(command.Verb, command.Text);
                     break;
                 case "quit":

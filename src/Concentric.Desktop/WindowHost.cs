@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Concentric.Core;
 using Concentric.Engine;
+using Concentric.Services;
 using Raylib_cs;
 
 namespace Concentric.Desktop;
@@ -33,6 +34,7 @@ internal sealed class WindowHost : IScriptHost
     private InputRouter _router = null!;
     private Letterbox _letterbox;
     private WindowPlacement? _windowed;
+    private RaylibAudioBackend? _audio;
     private bool _quit;
 
     private WindowHost(DesktopOptions options, string dataFolder)
@@ -85,10 +87,11 @@ internal sealed class WindowHost : IScriptHost
         _runtime.Log.AddSink(fileLog);
         _runtime.Log.AddSink(new ConsoleLogSink());
         _router = _runtime.GetSystem<InputRouter>()!;
+        _runtime.Platform.AddressLauncher = new SystemAddressLauncher();
 
         // The sound device and the fonts get ready while the window opens.
         var audioOpening = Task.Run(RaylibAudioBackend.Open);
-        var fontLoading = FontSet.StartLoading();
+        var fontLoading = FontSet.StartLoading(() => LocaleFile.Codepoints(_runtime.Resources));
         var placement = _options.WindowWidth == null ? WindowPlacement.Load(_dataFolder) : null;
         if (!OpenWindow(placement))
         {
@@ -99,6 +102,7 @@ internal sealed class WindowHost : IScriptHost
         }
 
         RaylibAudioBackend? audio = null;
+        ISystemNotifier? notifier = null;
         FontSet? fonts = null;
         RaylibRenderer? renderer = null;
         try
@@ -107,12 +111,15 @@ internal sealed class WindowHost : IScriptHost
             if (audio != null)
             {
                 _runtime.Platform.Audio = audio;
+                _audio = audio;
             }
             else
             {
                 Log.Warning("No sound device could be opened; the game runs silent");
             }
 
+            notifier = DBusNotifier.Create(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"));
+            _runtime.Platform.Notifier = notifier;
             fonts = new FontSet(fontLoading);
             renderer = new RaylibRenderer(fonts);
             _runtime.GetSystem<SceneRenderer>()!.Renderer = renderer;
@@ -138,6 +145,7 @@ internal sealed class WindowHost : IScriptHost
             renderer?.Dispose();
             fonts?.Dispose();
             audio?.Dispose();
+            (notifier as IDisposable)?.Dispose();
             Raylib.CloseWindow();
             TryDelete(_scratch);
         }
@@ -251,6 +259,7 @@ internal sealed class WindowHost : IScriptHost
             }
 
             last = now;
+            _audio?.Update();
             SaveCaptures();
             Raylib.EndDrawing();
             if (++frames == 1)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Concentric.Desktop;
 using Concentric.Engine;
-using Concentric.Integration;
+using Concentric.UI;
 using Concentric.WindowTests.Support;
 
 namespace Concentric.WindowTests;
@@ -106,9 +106,9 @@ public sealed class GalleryWindowTests : IDisposable
         var last = Png.Load(In("last.png"));
         Assert.Equal((600, 800), (last.Width, last.Height));
         var ad = Png.Load(In("ad.png"));
-        var theme = HouseAdTheme.Light;
-        AssertColorAt(ad, new Vector2(210f, 840f), theme.Card, "the ad's card, left of its logo");
-        AssertColorAt(ad, new Vector2(310f, 1400f), theme.Accent, "the ad's play button, left of its label");
+        var theme = Theme.Light;
+        AssertColorAt(ad, new Vector2(210f, 840f), theme.Surface, "the ad's card, left of its logo");
+        AssertColorAt(ad, new Vector2(290f, 1464f), theme.Accent, "the ad's play button, left of its label");
         AssertColorAt(ad, new Vector2(540f, 748f), theme.Ink, "the dot in the middle of the ad's logo");
         var log = File.ReadAllText(Path.Combine(data, "concentric.log"));
         Assert.Contains("First frame drawn", log);

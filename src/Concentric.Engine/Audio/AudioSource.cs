@@ -6,6 +6,7 @@ public class AudioSource : Component
     private AudioPlayback? _playback;
     private float _volume = 1f;
     private float _pitch = 1f;
+    private bool _loop;
 
     public AudioClip? Clip { get; set; }
 
@@ -35,7 +36,28 @@ public class AudioSource : Component
         }
     }
 
-    public bool Loop { get; set; }
+    /// <summary>Switching it off while playing lets the clip play to its end.</summary>
+    public bool Loop
+    {
+        get => _loop;
+        set
+        {
+            _loop = value;
+            if (_playback != null)
+            {
+                _playback.Loop = value;
+            }
+        }
+    }
+
+    /// <summary>0 heard alike everywhere, 1 fully positional: measured from the listener with a linear roll-off.</summary>
+    public float SpatialBlend { get; set; }
+
+    /// <summary>Up to this distance from the listener the sound is at full volume.</summary>
+    public float MinDistance { get; set; } = 1f;
+
+    /// <summary>From this distance on the sound is silent.</summary>
+    public float MaxDistance { get; set; } = 500f;
 
     /// <summary>Name of the mixer channel; the master channel by default.</summary>
     public string Channel { get; set; } = AudioMixer.MASTER;
@@ -64,8 +86,12 @@ public class AudioSource : Component
 
         _playback.Volume = _volume;
         _playback.Pitch = _pitch;
-        _playback.Loop = Loop;
+        _playback.Loop = _loop;
         _playback.Channel = system.Mixer.Channel(Channel);
+        _playback.Emitter = SceneObject;
+        _playback.SpatialBlend = SpatialBlend;
+        _playback.MinDistance = MinDistance;
+        _playback.MaxDistance = MaxDistance;
         system.Start(_playback);
     }
 

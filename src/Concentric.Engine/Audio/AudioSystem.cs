@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Concentric.Engine;
 
 /// <summary>
@@ -28,6 +30,11 @@ public sealed class AudioSystem : IFrameSystem
 
     public int PlayingCount => _playing.Count;
 
+    /// <summary>The listener that positional sounds are measured from; none hears them all alike.</summary>
+    public AudioListener? Listener { get; set; }
+
+    private Vector2? ListenerPosition => Listener is { IsDestroyed: false } listener ? listener.SceneObject.Position : null;
+
     public AudioPlayback CreatePlayback(AudioClip clip) => new(Backend.CreateVoice(clip), clip);
 
     /// <summary>Starts (or restarts) a playback from the top.</summary>
@@ -42,7 +49,7 @@ public sealed class AudioSystem : IFrameSystem
         playback.Position = 0.0;
         playback.LoopCount = 0;
         playback.IsPaused = false;
-        playback.Push(Mixer);
+        playback.Push(Mixer, ListenerPosition);
         playback.Voice.Play();
         if (!playback.IsPlaying)
         {
@@ -93,6 +100,7 @@ public sealed class AudioSystem : IFrameSystem
     public void RunFrame(EngineRuntime runtime)
     {
         var delta = (double)runtime.Time.UnscaledDeltaTime;
+        var listener = ListenerPosition;
         for (var i = 0; i < _playing.Count; i++)
         {
             var playback = _playing[i];
@@ -102,7 +110,7 @@ public sealed class AudioSystem : IFrameSystem
             }
 
             playback.Pitch = ClampPitch(playback.Pitch);
-            playback.Push(Mixer);
+            playback.Push(Mixer, listener);
             playback.Position += delta * playback.Pitch;
             var length = (double)playback.Clip.Length;
             if (playback.Position < length)
@@ -114,7 +122,6 @@ public sealed class AudioSystem : IFrameSystem
             {
                 playback.Position %= length;
                 playback.LoopCount++;
-                playback.Voice.Play();
             }
             else
             {

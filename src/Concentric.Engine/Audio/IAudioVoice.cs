@@ -15,6 +15,9 @@ public interface IAudioVoice
 
     void SetPitch(float pitch);
 
+    /// <summary>A looping voice starts again at its end by itself, without a gap; the engine only keeps time.</summary>
+    void SetLoop(bool loop);
+
     /// <summary>Frees what the backend holds; the voice is not used again.</summary>
     void Release();
 }

@@ -35,6 +35,10 @@ public sealed class SilentAudioBackend : IAudioBackend
         {
         }
 
+        public void SetLoop(bool loop)
+        {
+        }
+
         public void Release()
         {
         }

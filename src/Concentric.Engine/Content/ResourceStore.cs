@@ -43,6 +43,36 @@ public sealed class ResourceStore
             return text == null ? null : new TextAsset(Path.GetFileName(key), text) as T;
         }
 
+        if (typeof(T) == typeof(AudioClip))
+        {
+            return LoadClip(key) as T;
+        }
+
+        return null;
+    }
+
+    /// <summary>The sound file at the path (its extension may be left out), or none, with a warning when it cannot be read.</summary>
+    private AudioClip? LoadClip(string key)
+    {
+        foreach (var extension in key.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) || key.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) ? [""] : AudioClipFile.Extensions)
+        {
+            var file = Path.Combine(ContentRoot, key.Replace('/', Path.DirectorySeparatorChar) + extension);
+            if (!File.Exists(file))
+            {
+                continue;
+            }
+
+            try
+            {
+                return AudioClipFile.Load(file);
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Log.Warning($"Sound '{key}' cannot be read: {exception.Message}");
+                return null;
+            }
+        }
+
         return null;
     }
 
@@ -55,29 +85,76 @@ public sealed class ResourceStore
             return text;
         }
 
+        var file = FindFile(key);
+        if (file == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return File.ReadAllText(file);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Resource '{key}' cannot be read: {exception.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The bytes at the path exactly as stored, for text that must be checked before it is trusted;
+    /// none when there is no such resource, it cannot be read, or it is larger than <paramref name="maxBytes"/>.
+    /// </summary>
+    public byte[]? LoadBytes(string path, long maxBytes = long.MaxValue)
+    {
+        var key = Normalize(path);
+        if (_texts.TryGetValue(key, out var text))
+        {
+            return System.Text.Encoding.UTF8.GetBytes(text);
+        }
+
+        var file = FindFile(key);
+        if (file == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            using var stream = File.OpenRead(file);
+            if (stream.Length > maxBytes)
+            {
+                Log.Warning($"Resource '{key}' is {stream.Length} bytes, more than the {maxBytes} allowed; it is not read");
+                return null;
+            }
+
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return bytes;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Resource '{key}' cannot be read: {exception.Message}");
+            return null;
+        }
+    }
+
+    public bool Exists(string path) => _registered.ContainsKey(Normalize(path)) || LoadText(path) != null;
+
+    private string? FindFile(string key)
+    {
         foreach (var extension in _extensions)
         {
             var file = Path.Combine(ContentRoot, key.Replace('/', Path.DirectorySeparatorChar) + extension);
-            if (!File.Exists(file))
+            if (File.Exists(file))
             {
-                continue;
-            }
-
-            try
-            {
-                return File.ReadAllText(file);
-            }
-            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Resource '{key}' cannot be read: {exception.Message}");
-                return null;
+                return file;
             }
         }
 
         return null;
     }
-
-    public bool Exists(string path) => _registered.ContainsKey(Normalize(path)) || LoadText(path) != null;
 
     private static string Normalize(string path)
     {

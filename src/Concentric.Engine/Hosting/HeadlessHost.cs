@@ -18,6 +18,7 @@ public sealed class HeadlessHost : IDisposable
         Clock = new ManualClock(Options.StartUtc);
         Runtime = new EngineRuntime(new EngineOptions { DataFolder = DataFolder, Seed = Options.Seed, Clock = Clock, ContentRoot = Options.ContentRoot });
         Runtime.Platform.Reachability = Reachability;
+        Runtime.Platform.SystemLanguage = SystemLanguage;
         LogCapture = new MemoryLogSink();
         Runtime.Log.AddSink(LogCapture);
         _fileLog = new FileLogSink(Path.Combine(DataFolder, "concentric.log"));
@@ -38,6 +39,9 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>The network the game sees: up, with pings answered on the next frame, unless a test says otherwise.</summary>
     public ScriptedReachability Reachability { get; } = new();
+
+    /// <summary>The device language the game sees: English, whatever the machine running the tests says, unless a test sets another.</summary>
+    public FixedSystemLanguage SystemLanguage { get; } = new("English");
 
     public MemoryLogSink LogCapture { get; }
 

@@ -186,6 +186,7 @@ public sealed class InputRouter : IFrameSystem
         Collect();
         var hit = Hit(position, null, out var interactable);
         data.Hovered = hit;
+        SetHover(data, hit, interactable);
         if (hit == null || !interactable)
         {
             SetFocus(null);
@@ -207,6 +208,13 @@ public sealed class InputRouter : IFrameSystem
         data.Delta = position - data.Position;
         data.Position = position;
         PointerPosition = position;
+        if (!data.IsDragging)
+        {
+            Collect();
+            var hit = Hit(position, null, out var interactable);
+            SetHover(data, hit, interactable);
+        }
+
         if (!data.IsPressed || data.PointerDrag == null)
         {
             return;
@@ -283,7 +291,23 @@ public sealed class InputRouter : IFrameSystem
             Deliver<IEndDragHandler>(data.PointerDrag, data, static (handler, eventData) => handler.OnEndDrag(eventData));
         }
 
+        SetHover(data, null, false);
         data.Reset();
+    }
+
+    /// <summary>Moves the hover to the handler above a new hit: the old one hears the exit first.</summary>
+    private static void SetHover(PointerEventData data, SceneObject? hit, bool interactable)
+    {
+        var target = hit != null && interactable ? FindHandler<IPointerEnterHandler>(hit) : null;
+        if (target == data.HoverTarget)
+        {
+            return;
+        }
+
+        var previous = data.HoverTarget;
+        data.HoverTarget = target;
+        Deliver<IPointerExitHandler>(previous, data, static (handler, eventData) => handler.OnPointerExit(eventData));
+        Deliver<IPointerEnterHandler>(target, data, static (handler, eventData) => handler.OnPointerEnter(eventData));
     }
 
     private void Collect()
@@ -332,7 +356,13 @@ public sealed class InputRouter : IFrameSystem
 
     private static bool Contains(Component widget, SceneObject node, Vector2 position)
     {
-        var local = Vector2.Transform(position, node.WorldToLocal);
+        // A widget scaled to nothing (a view before it opens) covers no point.
+        if (!Matrix3x2.Invert(node.LocalToWorld, out var worldToLocal))
+        {
+            return false;
+        }
+
+        var local = Vector2.Transform(position, worldToLocal);
         var rect = node.LocalRect;
         if (widget is Image { Shape: ImageShape.Circle or ImageShape.Ring })
         {

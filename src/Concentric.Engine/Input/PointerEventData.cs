@@ -39,6 +39,9 @@ public sealed class PointerEventData
     /// <summary>The object whose drop handler received the dragged one, set before the drag ends.</summary>
     public SceneObject? DropTarget { get; internal set; }
 
+    /// <summary>The object that heard the pointer enter and has not yet heard it leave.</summary>
+    public SceneObject? HoverTarget { get; internal set; }
+
     internal SceneObject? ClickTarget { get; set; }
 
     internal void Reset()

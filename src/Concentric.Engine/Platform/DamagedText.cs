@@ -11,12 +11,16 @@ public static class DamagedText
     public const string FOLDER_NAME = "damaged";
 
     /// <summary>Writes the text to the data folder's damaged/ folder and returns the copy's path, or none.</summary>
-    public static string? KeepAside(string dataFolder, string source, string text)
+    public static string? KeepAside(string dataFolder, string source, string text) =>
+        KeepAside(dataFolder, source, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Writes the bytes exactly as they were read, for text that is not even valid UTF-8; returns the copy's path, or none.</summary>
+    public static string? KeepAside(string dataFolder, string source, byte[] bytes)
     {
         try
         {
             var path = NewPath(dataFolder, source, ".txt");
-            File.WriteAllText(path, text);
+            File.WriteAllBytes(path, bytes);
             return path;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)

@@ -21,6 +21,15 @@ public sealed class PlatformServices
 
     public IReachability Reachability { get; set; } = new SystemReachability();
 
+    /// <summary>Opens web addresses; none until a host that has a browser puts one in place.</summary>
+    public IAddressLauncher? AddressLauncher { get; set; }
+
+    /// <summary>The language the player set for the device.</summary>
+    public ISystemLanguage SystemLanguage { get; set; } = new CultureSystemLanguage();
+
+    /// <summary>The desktop's notifications; the log until a host attaches a notification service.</summary>
+    public ISystemNotifier Notifier { get; set; } = new LogNotifier();
+
     /// <summary>
     /// The install's identifier: random, made on first use and kept in the store; never taken from the
     /// hardware.
@@ -46,6 +55,34 @@ public sealed class PlatformServices
     {
         get => _preferences ??= new FilePreferenceStore(DataFolder);
         set => _preferences = value;
+    }
+
+    /// <summary>
+    /// Opens a web address in the system's browser, once <see cref="SafeAddress"/> accepts it; anything
+    /// else is refused with a warning, so that no text from outside can make the opener run something else.
+    /// </summary>
+    public bool OpenAddress(string? address)
+    {
+        if (!SafeAddress.TryNormalize(address, out var normalized, out var problem))
+        {
+            Log.Warning($"Address not opened: {problem}");
+            return false;
+        }
+
+        if (AddressLauncher == null)
+        {
+            Log.Warning($"Address not opened: this platform has no browser to open '{normalized}'");
+            return false;
+        }
+
+        if (!AddressLauncher.Launch(normalized))
+        {
+            Log.Warning($"Address not opened: the system opener did not start for '{normalized}'");
+            return false;
+        }
+
+        Log.Info($"Opened '{normalized}'");
+        return true;
     }
 
     /// <summary>The end-of-frame save; a store nobody opened has nothing to save.</summary>

@@ -1,10 +1,14 @@
 namespace Concentric.Engine;
 
-/// <summary>A clickable widget: tints its image while pressed or disabled and raises <see cref="OnClick"/>.</summary>
-public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+/// <summary>
+/// A clickable widget: raises <see cref="OnClick"/>, and tints its image to show its state: lighter under
+/// the mouse, darker at once while pressed (while the pointer stays over it), greyed when disabled.
+/// </summary>
+public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
 {
     private bool _interactable = true;
     private bool _pressed;
+    private bool _hovered;
 
     public WidgetEvent OnClick { get; } = new();
 
@@ -21,9 +25,15 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
     /// <summary>The image that shows the state; the image on the same object when not set.</summary>
     public Image? TargetGraphic { get; set; }
 
-    public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
+    public Color HoverTint { get; set; } = new(0.9f, 0.9f, 0.9f);
+
+    public Color PressedTint { get; set; } = new(0.72f, 0.72f, 0.72f);
 
     public Color DisabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    public bool IsHovered => _hovered;
+
+    public bool IsPressed => _pressed;
 
     public void OnPointerDown(PointerEventData eventData)
     {
@@ -45,11 +55,36 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
         }
     }
 
+    public void OnPointerEnter(PointerEventData eventData)
+    {
+        _hovered = true;
+        UpdateTint();
+    }
+
+    public void OnPointerExit(PointerEventData eventData)
+    {
+        _hovered = false;
+        UpdateTint();
+    }
+
+    /// <summary>Clicks it as a key would: only while it can be used and is on screen.</summary>
+    public bool Press()
+    {
+        if (!_interactable || !IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        OnClick.Invoke();
+        return true;
+    }
+
     protected override void Awake() => UpdateTint();
 
     protected override void OnDisable()
     {
         _pressed = false;
+        _hovered = false;
         UpdateTint();
     }
 
@@ -58,7 +93,7 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
         var graphic = TargetGraphic ?? GetComponent<Image>();
         if (graphic != null)
         {
-            graphic.Tint = !_interactable ? DisabledTint : _pressed ? PressedTint : Color.White;
+            graphic.Tint = !_interactable ? DisabledTint : _pressed && _hovered ? PressedTint : _hovered ? HoverTint : Color.White;
         }
     }
 }

@@ -1,7 +1,7 @@
 namespace Concentric.Engine;
 
 /// <summary>Draws a filled shape or a sprite over its object's rect.</summary>
-public class Image : Component
+public class Image : Component, IGraphic
 {
     private string? _resolvedName;
     private SpriteAsset? _resolved;

@@ -1,7 +1,7 @@
 namespace Concentric.Engine;
 
 /// <summary>Draws text in its object's rect; understands the markup &lt;color=#RRGGBB&gt; and &lt;size=N&gt;.</summary>
-public class Text : Component
+public class Text : Component, IGraphic
 {
     private TextLayout? _layout;
     private string? _layoutValue;

@@ -1,5 +1,6 @@
 using Concentric.Core;
 using Concentric.Engine;
+using Concentric.Integration;
 using Concentric.UI;
 
 namespace Concentric.Content;
@@ -7,19 +8,15 @@ namespace Concentric.Content;
 /// <summary>The scenes and templates of the game.</summary>
 public static class ContentCatalog
 {
-    public const string LOADER_TEMPLATE = "GameLoader";
-
     public static void Register(EngineRuntime runtime)
     {
         runtime.Scenes.Register(new SceneDefinition(Scenes.PRELOADER, "Preloader", BuildStartScene));
         runtime.Scenes.Register(new SceneDefinition(Scenes.GAME, "Game", _ => { }));
-        runtime.Templates.Register(LOADER_TEMPLATE, () =>
-        {
-            var loader = new SceneObject("GameLoader");
-            loader.AddComponent<GameLoader>();
-            return loader;
-        });
         BoardTemplates.Register(runtime);
+        ViewTemplates.Register(runtime);
+        DialogTemplates.Register(runtime);
+        HouseAdViews.Register(runtime);
+        StartupTemplates.Register(runtime);
     }
 
     /// <summary>The first scene carries the authored settings.</summary>

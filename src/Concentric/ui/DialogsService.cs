@@ -1,9 +1,438 @@
+using System.Globalization;
+using System.Numerics;
 using Concentric.Core;
+using Concentric.Engine;
+using Concentric.Integration;
 
 namespace Concentric.UI;
 
-/// <summary>Creates, stacks and closes the views.</summary>
+/// <summary>
+/// Creates the views from their templates, places each in the layer of its kind with a shroud under
+/// every dialog, keeps them in a stack in creation order, closes them by id or by name, counts the
+/// blocking operations behind the UI locker, and answers the desktop keys for the view on top.
+/// </summary>
 [InjectionAlias(typeof(IDialogsService))]
 public class DialogsService : Service, IDialogsService
 {
+    public const string DEFAULT_LOCKER_ROOT_NAME = "Default Locker Root";
+    public const string UNKNOWN_OPERATION = "UNKNOWN";
+
+    private static readonly NotificationType[] _observed =
+    {
+        NotificationType.ShowView, NotificationType.CloseView, NotificationType.ShowAlert,
+        NotificationType.UiBlockingOperationStart, NotificationType.UiBlockingOperationEnd,
+    };
+
+    private readonly Dictionary<string, IDialogController> _dialogsById = new();
+    private readonly List<IDialogController> _dialogStack = new();
+    private readonly Dictionary<IDialogController, Shroud> _shroudsByDialog = new();
+    private uint _blockingOperationsCount;
+    private SceneObject? _screensRoot;
+    private SceneObject? _widgetsRoot;
+    private SceneObject? _dialogsRoot;
+    private SceneObject? _loaderRoot;
+    private SceneObject? _lockerRoot;
+    private IDialogController? _lastDialog;
+    private UILocker? _uiLocker;
+    [Inject] private UiSystemSettings _uiSystemSettings = null!;
+    private int _viewIdsCounter;
+    private bool _isDisplayingDialog;
+    private InputRouter? _router;
+
+    public Vector2 DialogsRootSize { get; set; }
+
+    public override IReadOnlyList<NotificationType> ObservedNotifications => _observed;
+
+    public bool IsDisplayingDialog
+    {
+        get => _isDisplayingDialog;
+        set
+        {
+            if (value != _isDisplayingDialog)
+            {
+                Dispatch(NotificationType.DisplayingDialogStateChanged, NotificationParams.Get(value));
+            }
+
+            _isDisplayingDialog = value;
+        }
+    }
+
+    /// <summary>The views from the oldest to the newest, closing ones included until their close completes.</summary>
+    public IReadOnlyList<IDialogController> DialogStack => _dialogStack;
+
+    public uint BlockingOperationsCount => _blockingOperationsCount;
+
+    public UILocker? UiLocker => _uiLocker;
+
+    public Shroud? GetShroud(IDialogController view) => _shroudsByDialog.GetValueOrDefault(view);
+
+    public override void Run()
+    {
+        base.Run();
+        _router = Runtime.GetSystem<InputRouter>();
+        if (_router != null)
+        {
+            _router.KeyPressed += OnKeyPressed;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_router != null)
+        {
+            _router.KeyPressed -= OnKeyPressed;
+        }
+    }
+
+    public override void OnNotification(NotificationType notificationType, NotificationParams? notificationParams)
+    {
+        switch (notificationType)
+        {
+            case NotificationType.ShowView:
+                ShowView(Payload<ShowViewNotificationParams>(notificationType, notificationParams));
+                break;
+            case NotificationType.CloseView when Payload<CloseViewNotificationParams>(notificationType, notificationParams) is { } close:
+                CloseDialogByName(close.ViewName, close.Instant);
+                break;
+            case NotificationType.ShowAlert:
+                ShowAlert(Payload<ShowAlertNotificationParams>(notificationType, notificationParams));
+                break;
+            case NotificationType.UiBlockingOperationStart:
+                AddBlockingOperation(Description(notificationParams));
+                break;
+            case NotificationType.UiBlockingOperationEnd:
+                RemoveBlockingOperation(Description(notificationParams));
+                break;
+        }
+    }
+
+    public SceneObject AddViewFromTemplate(Template template) => template.Instantiate(_dialogsRoot);
+
+    public IDialogController CreateDialog(ViewName viewName, ViewCreationOptions options)
+    {
+        var template = _uiSystemSettings.GetDialogTemplateForName(viewName)
+            ?? throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "The view {0} does not have prefab linked", viewName));
+        var id = _viewIdsCounter.ToString(CultureInfo.InvariantCulture);
+        _viewIdsCounter++;
+
+        var instance = template.Instantiate();
+        instance.Name = $"{viewName}_id:{id}";
+        var view = instance.GetComponent<BaseViewController>()
+            ?? throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "The dialog {0} does not have BaseDialogController attached", viewName));
+        view.ViewUID = id;
+        view.ViewName = viewName;
+        _lastDialog = view;
+        StartTask(view.InitializeDialog());
+
+        if ((options & ViewCreationOptions.NoShroud) == 0 && view.ViewType == ViewType.Dialog)
+        {
+            AddShroud(view, instance.Name);
+        }
+
+        _dialogsById[id] = view;
+        var layer = LayerOf(view.ViewType);
+        if (layer != null)
+        {
+            instance.SetParent(layer);
+            instance.SetAsLastSibling();
+        }
+
+        view.onClosingBegin += OnDialogClosingBegin;
+        view.onClosed += OnDialogClosed;
+        StartTask(view.Open((options & ViewCreationOptions.DisplayWithoutAnimation) != 0));
+        _dialogStack.Add(view);
+        IsDisplayingDialog = true;
+        return view;
+    }
+
+    public void CloseDialog(string id)
+    {
+        Log("Closing dialog: {0}", id);
+        if (!_dialogsById.TryGetValue(id, out var view))
+        {
+            throw new InvalidOperationException("Can't find dialog " + id + " to close");
+        }
+
+        view.CloseDialog(false);
+    }
+
+    public void CloseDialogByName(ViewName viewName, bool instant)
+    {
+        Log("Closing dialog: {0}", viewName);
+        var view = GetOpenedDialogByName(viewName);
+        if (view == null)
+        {
+            App.Log("Can't find dialog {0} to close", viewName);
+            return;
+        }
+
+        view.CloseDialog(instant);
+    }
+
+    public IDialogController? GetLastDialog() => _lastDialog;
+
+    public IDialogController? GetOpenedDialogByName(ViewName viewName)
+    {
+        for (var i = _dialogStack.Count - 1; i >= 0; i--)
+        {
+            if (_dialogStack[i].ViewName == viewName)
+            {
+                return _dialogStack[i];
+            }
+        }
+
+        return null;
+    }
+
+    public SceneObject? GetScreensRootTransform() => _screensRoot;
+
+    public SceneObject? GetWidgetsRootTransform() => _widgetsRoot;
+
+    public SceneObject? GetDialogsRootTransform() => _dialogsRoot;
+
+    public SceneObject? GetLoaderRootTransform() => _loaderRoot;
+
+    public SceneObject? GetLockerRootTransform() => _lockerRoot;
+
+    public IDialogsService SetScreensRootTransform(SceneObject root) => SetRoot(ref _screensRoot, root);
+
+    public IDialogsService SetWidgetsRootTransform(SceneObject root) => SetRoot(ref _widgetsRoot, root);
+
+    public IDialogsService SetDialogsRootTransform(SceneObject root) => SetRoot(ref _dialogsRoot, root);
+
+    public IDialogsService SetLoaderRootTransform(SceneObject root) => SetRoot(ref _loaderRoot, root);
+
+    public IDialogsService SetLockerRootTransform(SceneObject root) => SetRoot(ref _lockerRoot, root);
+
+    /// <summary>A request the service cannot act on is logged; the sender goes on with its work.</summary>
+    private T? Payload<T>(NotificationType type, NotificationParams? notificationParams) where T : NotificationParams
+    {
+        if (notificationParams is T payload)
+        {
+            return payload;
+        }
+
+        LogError("{0} needs a {1} payload, not {2}.", type, typeof(T).Name, notificationParams?.GetType().Name ?? "none");
+        return null;
+    }
+
+    private void ShowView(ShowViewNotificationParams? show)
+    {
+        if (show != null && TryCreate(show.ViewName, show.Options) is { } view)
+        {
+            view.InitWithData(show.Data);
+        }
+    }
+
+    private void ShowAlert(ShowAlertNotificationParams? alert)
+    {
+        if (alert == null)
+        {
+            return;
+        }
+
+        Log("Show alert: {0}", alert);
+        var view = TryCreate(ViewName.AlertDialog, ViewCreationOptions.None);
+        if (view == null)
+        {
+            return;
+        }
+
+        if (view is not AlertDialog dialog)
+        {
+            LogError("Could not create Alert dialog");
+            return;
+        }
+
+        dialog.SetType(alert.AlertType)
+            .SetTitle(alert.Title)
+            .SetTitleAlignment(alert.TitleAlignment)
+            .SetBody(alert.Body)
+            .SetBodyAlignment(alert.BodyAlignment)
+            .SetPayload(alert.Payload)
+            .SetCloseDelegate(alert.CloseDelegate)
+            .SetButtonsText(alert.PositiveButtonText, alert.NegativeButtonText);
+    }
+
+    /// <summary>A view name without a template, or a template without a controller, is logged as such.</summary>
+    private IDialogController? TryCreate(ViewName viewName, ViewCreationOptions options)
+    {
+        try
+        {
+            return CreateDialog(viewName, options);
+        }
+        catch (InvalidOperationException exception)
+        {
+            LogError(exception.Message);
+            return null;
+        }
+    }
+
+    private void AddShroud(BaseViewController view, string viewObjectName)
+    {
+        var template = _uiSystemSettings.GetShroudTemplate();
+        var instance = template?.Instantiate(_dialogsRoot);
+        var shroud = instance?.GetComponent<Shroud>();
+        if (shroud == null)
+        {
+            LogError("No shroud template with a Shroud is set; {0} opens without one.", viewObjectName);
+            return;
+        }
+
+        instance!.SetAsLastSibling();
+        instance.Name = "Shroud_" + viewObjectName;
+        shroud.initialize(view);
+        StartTask(shroud.show(view.InDuration));
+        _shroudsByDialog[view] = shroud;
+    }
+
+    private SceneObject? LayerOf(ViewType type) => type switch
+    {
+        ViewType.Screen => _screensRoot,
+        ViewType.Widget => _widgetsRoot,
+        ViewType.Dialog => _dialogsRoot,
+        ViewType.Loader => _loaderRoot,
+        ViewType.Locker => _lockerRoot,
+        _ => null,
+    };
+
+    private void OnDialogClosingBegin(IDialogController view)
+    {
+        Log("Dialog {0} started to close", view.ViewUID);
+        if (_shroudsByDialog.TryGetValue(view, out var shroud))
+        {
+            StartTask(shroud.hide(view.OutDuration));
+        }
+    }
+
+    private void OnDialogClosed(IDialogController view)
+    {
+        Log("Dialog closed: {0}. Id = {1}", view.ViewName, view.ViewUID);
+        view.onClosed -= OnDialogClosed;
+        view.onClosingBegin -= OnDialogClosingBegin;
+        _dialogsById.Remove(view.ViewUID);
+        _shroudsByDialog.Remove(view);
+        _dialogStack.Remove(view);
+        if (_dialogStack.Count > 0)
+        {
+            _lastDialog = _dialogStack[^1];
+        }
+        else
+        {
+            IsDisplayingDialog = false;
+        }
+    }
+
+    private IDialogsService SetRoot(ref SceneObject? field, SceneObject root)
+    {
+        var old = field;
+        field = root;
+        if (old != null && old != root && !old.IsDestroyed)
+        {
+            foreach (var child in old.Children.ToList())
+            {
+                child.SetParent(root);
+            }
+
+            // The stand-in layer made for an early locker has done its work.
+            if (old.Name == DEFAULT_LOCKER_ROOT_NAME && old.Parent == null)
+            {
+                Runtime.Destroy(old);
+            }
+        }
+
+        return this;
+    }
+
+    private static string? Description(NotificationParams? notificationParams) =>
+        (notificationParams as UiBlockingNotificationParams)?.OperationDescription;
+
+    private void AddBlockingOperation(string? description)
+    {
+        _blockingOperationsCount++;
+        Log("Added operation. Description: {0}. Blocking operations count: {1}", description ?? UNKNOWN_OPERATION, _blockingOperationsCount);
+        if (_uiLocker != null && !Component.IsGone(_uiLocker))
+        {
+            return;
+        }
+
+        // Without layers yet (the first block comes before the loader builds them) the locker waits in a
+        // layer of its own that survives scene loads; the loader's locker layer takes it over.
+        if (_lockerRoot == null)
+        {
+            _lockerRoot = new SceneObject(DEFAULT_LOCKER_ROOT_NAME).Stretch();
+            _lockerRoot.DontDestroyOnLoad();
+        }
+
+        var instance = _uiSystemSettings.GetUiLockerTemplate()?.Instantiate(_lockerRoot);
+        _uiLocker = instance?.GetComponent<UILocker>();
+        if (_uiLocker == null)
+        {
+            LogError("No UI locker template with a UILocker is set; input is not blocked.");
+            return;
+        }
+
+        instance!.SetAsLastSibling();
+    }
+
+    private void RemoveBlockingOperation(string? description)
+    {
+        if (_blockingOperationsCount > 0)
+        {
+            _blockingOperationsCount--;
+        }
+
+        Log("Removed operation. Description: {0}. Blocking operations count: {1}", description ?? UNKNOWN_OPERATION, _blockingOperationsCount);
+        if (_blockingOperationsCount == 0 && _uiLocker != null)
+        {
+            _uiLocker.destroy();
+            _uiLocker = null;
+        }
+    }
+
+    // ---- desktop keys: Esc is the top view's way back, Enter and Space its main button ----
+
+    private void OnKeyPressed(KeyCode key)
+    {
+        if (key is not (KeyCode.Escape or KeyCode.Enter or KeyCode.Space) || _blockingOperationsCount > 0 || _router?.Focused != null
+            || IntegrationSubsystem.Instance?.AdsService is AdsService { IsVideoPlaying: true })
+        {
+            return;
+        }
+
+        var view = TopView();
+        if (view == null || view.Visibility != ViewVisibility.Visible)
+        {
+            return;
+        }
+
+        if (key != KeyCode.Escape)
+        {
+            view.primaryButton?.Press();
+        }
+        else if (_shroudsByDialog.TryGetValue(view, out var shroud))
+        {
+            shroud.Tap();
+        }
+        else
+        {
+            view.OnBackKey();
+        }
+    }
+
+    /// <summary>The newest view that is not on its way out; widgets float above and take no keys, a loader takes them all.</summary>
+    private BaseViewController? TopView()
+    {
+        for (var i = _dialogStack.Count - 1; i >= 0; i--)
+        {
+            if (_dialogStack[i] is not BaseViewController view || view.IsClosing || view.ViewType == ViewType.Widget)
+            {
+                continue;
+            }
+
+            return view.ViewType is ViewType.Screen or ViewType.Dialog ? view : null;
+        }
+
+        return null;
+    }
 }

@@ -1,6 +1,9 @@
+using System.Text.Json.Serialization;
+
 namespace Concentric.UI;
 
-/// <summary>Every view the dialogs service can create; the settings link each name to a template.</summary>
+/// <summary>Every view the dialogs service can create; the settings link each name to a template, by name.</summary>
+[JsonConverter(typeof(JsonStringEnumConverter<ViewName>))]
 public enum ViewName
 {
     LoadingScreen = 0,

@@ -14,7 +14,7 @@ public class AppStartupTests
     [Fact]
     public void Start_up_walks_every_subsystem_through_its_statuses_to_running_and_hands_over_to_the_loader()
     {
-        using var host = GameHost.Start();
+        using var host = GameHost.Start(GameHost.WithConsent);
         var seen = new List<SubsystemStatus[]>();
         host.RunUntil(() =>
         {
@@ -35,7 +35,7 @@ public class AppStartupTests
         Assert.Equal(SubsystemStatus.Running, distinct[^1]);
         Assert.All(App.GetAllServices(), service => Assert.Equal(ServiceStatus.Running, service.GetStatus()));
 
-        host.RunUntil(() => host.Runtime.Scenes.ActiveScene.BuildIndex == Scenes.GAME, 30, "game scene");
+        host.RunUntil(() => host.Runtime.Scenes.ActiveScene.BuildIndex == Scenes.GAME, 60, "game scene");
         Assert.Equal(GameLoader.GAME_CONTAINER_NAME, App.Instance.GameRoot!.Name);
         Assert.Same(App.Instance.GameRoot, SceneObject.Find(GameLoader.GAME_CONTAINER_NAME));
         Assert.DoesNotContain(host.LogCapture.Entries, e => e.Level == LogLevel.Error);

@@ -149,7 +149,8 @@ public class ServiceAndSettingsTests
         host.Runtime.Resources.SetText("settings/GameSettings", "{ \"loader\": ");
         host.Runtime.Resources.SetText("settings/ApplicationSettings", "{ \"appVersion\": \"9.9\" }");
         var loaded = SettingsAssetLoader.LoadAuthored(host.Runtime);
-        Assert.Equal("9.9", Assert.IsType<ApplicationSettings>(Assert.Single(loaded)).appVersion);
+        Assert.Equal("9.9", Assert.Single(loaded.OfType<ApplicationSettings>()).appVersion);
+        Assert.Empty(loaded.OfType<GameSettings>());
         Assert.True(host.LogCapture.Contains("Settings file 'settings/GameSettings.json' does not parse", LogLevel.Warning));
         var copy = Assert.Single(Directory.GetFiles(Path.Combine(host.DataFolder, DamagedText.FOLDER_NAME)));
         Assert.Equal("{ \"loader\": ", File.ReadAllText(copy));

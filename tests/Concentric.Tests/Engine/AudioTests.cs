@@ -27,6 +27,8 @@ public class AudioTests
 
             public void SetPitch(float pitch) => backend.Calls.Add($"{name} pitch {pitch:0.##}");
 
+            public void SetLoop(bool loop) => backend.Calls.Add($"{name} loop {loop}");
+
             public void Release() => backend.Calls.Add($"{name} release");
         }
     }
@@ -88,8 +90,61 @@ public class AudioTests
         AudioSystem.Current.PlayOneShot(new AudioClip("ding", new float[441]), 1f, "Effects");
         host.Step(2);
 
-        Assert.Equal(new[] { "song volume 0.2", "song pitch 1", "song play", "song volume 0", "ding volume 0.5", "ding pitch 1", "ding play", "song stop", "ding stop", "ding stop", "ding release" },
+        Assert.Equal(new[] { "song loop False", "song volume 0.2", "song pitch 1", "song play", "song volume 0", "ding loop False", "ding volume 0.5", "ding pitch 1", "ding play", "song stop", "ding stop", "ding stop", "ding release" },
             backend.Calls);
+    }
+
+    [Fact]
+    public void A_looping_voice_wraps_by_itself_and_plays_out_once_its_loop_is_switched_off()
+    {
+        using var host = new HeadlessHost();
+        var backend = new RecordingBackend();
+        host.Runtime.Platform.Audio = backend;
+        var source = new SceneObject("Music").AddComponent<AudioSource>();
+        source.Clip = new AudioClip("pad", new float[4410]);
+        source.Loop = true;
+        source.Play();
+
+        host.Step(10);
+        Assert.Equal(1, backend.Calls.Count(call => call == "pad play"));
+        Assert.Contains("pad loop True", backend.Calls);
+
+        source.Loop = false;
+        host.Step();
+        Assert.Equal("pad loop False", backend.Calls.Last(call => call.Contains("loop")));
+        Assert.True(source.IsPlaying);
+        host.Step(3);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(3f, 0f, 1f)]
+    [InlineData(55f, 0f, 0.5f)]
+    [InlineData(105f, 0f, 0f)]
+    [InlineData(500f, 0f, 0f)]
+    [InlineData(55f, 0.5f, 0.75f)]
+    public void A_positional_source_fades_linearly_between_its_distances(float distance, float blendOff, float expected)
+    {
+        using var host = new HeadlessHost();
+        var listener = new SceneObject("Ears").AddComponent<AudioListener>();
+        listener.SceneObject.LocalPosition = new System.Numerics.Vector2(100f, 100f);
+        var emitter = new SceneObject("Bell");
+        emitter.LocalPosition = new System.Numerics.Vector2(100f, 100f + distance);
+        var source = emitter.AddComponent<AudioSource>();
+        source.Clip = new AudioClip("bell", new float[44100]);
+        source.SpatialBlend = 1f - blendOff;
+        source.MinDistance = 5f;
+        source.MaxDistance = 105f;
+        var backend = new RecordingBackend();
+        host.Runtime.Platform.Audio = backend;
+
+        source.Play();
+        Assert.Equal($"bell volume {expected:0.##}", backend.Calls.First(call => call.Contains("volume")));
+
+        listener.Enabled = false;
+        host.Step();
+        Assert.Equal("bell volume 1", backend.Calls.Last(call => call.Contains("volume")));
     }
 
     [Fact]

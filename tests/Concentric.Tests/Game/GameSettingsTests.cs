@@ -2,6 +2,7 @@ using Concentric.Core;
 using Concentric.Engine;
 using Concentric.Game;
 using Concentric.Tests.Support;
+using static Concentric.Tests.Support.ColorMath;
 
 namespace Concentric.Tests.Game;
 
@@ -120,18 +121,6 @@ public class GameSettingsTests
         var stageParameters = new Dictionary<string, object>();
         StageInfo.ParseAndAddStageInfo(stage, stageParameters);
         Assert.Equal(new object[] { 7, "", 3 }, stageParameters.Values);
-    }
-
-    private static double Linear(float c) => c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
-
-    private static double[] Linear(Color c) => new[] { Linear(c.R), Linear(c.G), Linear(c.B) };
-
-    private static double Luminance(double[] c) => 0.2126 * c[0] + 0.7152 * c[1] + 0.0722 * c[2];
-
-    private static double Contrast(Color a, Color b)
-    {
-        var (x, y) = (Luminance(Linear(a)), Luminance(Linear(b)));
-        return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
     }
 
     private static double[] Simulate(double[,] m, Color color)

@@ -176,7 +176,8 @@ public class AdsServiceTests
     [Fact]
     public void Without_the_players_consent_the_ads_and_the_attribution_sdk_do_not_start()
     {
-        using var host = Concentric.Tests.Support.GameHost.StartRunning();
+        using var host = Concentric.Tests.Support.GameHost.Start();
+        host.RunUntil(Concentric.Tests.Support.GameHost.IsRunning, 60, "Running");
         host.AdvanceTime(10);
         var network = (HouseAdNetwork)((AdsService)IntegrationSubsystem.Instance.AdsService).Network;
         Assert.False(network.HasUserConsent);

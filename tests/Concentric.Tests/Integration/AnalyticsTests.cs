@@ -71,6 +71,9 @@ public class AnalyticsTests
     public void Level_and_stage_durations_count_whole_seconds_once()
     {
         using var host = StartWithAttribution();
+        // Durations count whole game-clock seconds: start just after one, whenever start-up ended.
+        var now = host.Runtime.Time.GameTimeExact;
+        host.AdvanceTime(Math.Ceiling(now) - now + 0.05);
         var level = new LevelInfo { LevelNumber = 3, LevelCount = 7 };
         var stage = new StageInfo { StageNumber = 12 };
         Analytics.LevelFinish(level, "classic", "lose", 10, 0, AnalyticType.AppMetrica);

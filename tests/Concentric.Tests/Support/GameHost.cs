@@ -16,10 +16,17 @@ public static class GameHost
         return host;
     }
 
-    /// <summary>Boots and steps until every subsystem runs and the loader has brought up the game scene.</summary>
-    public static HeadlessHost StartRunning(Action<HeadlessHost>? beforeBoot = null)
+    /// <summary>
+    /// Boots a returning player (the privacy terms accepted on an earlier run) and steps until every
+    /// subsystem runs and the loader has brought up the game scene.
+    /// </summary>
+    public static HeadlessHost StartRunning(Action<HeadlessHost>? beforeBoot = null, HeadlessOptions? options = null)
     {
-        var host = Start(beforeBoot);
+        var host = Start(h =>
+        {
+            WithConsent(h);
+            beforeBoot?.Invoke(h);
+        }, options: options);
         host.RunUntil(IsRunning, 60, "all subsystems Running");
         host.RunUntil(() => host.Runtime.Scenes.ActiveScene is { BuildIndex: Scenes.GAME, IsBuilt: true }, 600, "game scene loaded");
         return host;

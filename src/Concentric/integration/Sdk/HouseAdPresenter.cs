@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Concentric.Core;
-using Concentric.Data;
 using Concentric.Engine;
+using Concentric.Services;
+using Concentric.UI;
 
 namespace Concentric.Integration;
 
@@ -17,6 +18,7 @@ public sealed class HouseAdPresenter : Component
     private HouseAdShowing? _overlayFor;
     private SceneObject? _banner;
     private Text? _countdown;
+    private SceneObject? _rewardEarned;
     private SceneObject? _progress;
     private int _shownSecond = -1;
     private bool _rewardShown;
@@ -42,22 +44,37 @@ public sealed class HouseAdPresenter : Component
             RemoveOverlay();
             if (_network.Showing is { } showing)
             {
-                _overlayFor = showing;
-                _overlay = HouseAdViews.BuildOverlay(_root, showing.Kind, CurrentTheme(), _network.ClickAd, _network.CloseAd);
-                _countdown = _overlay.FindChild($"{HouseAdViews.CARD_NAME}/{HouseAdViews.COUNTDOWN_NAME}")?.GetComponent<Text>();
-                _progress = _overlay.FindChild($"{HouseAdViews.CARD_NAME}/Track/{HouseAdViews.PROGRESS_NAME}");
+                ShowOverlay(showing);
             }
         }
 
         UpdateCountdown();
         if (_network.IsBannerVisible && _banner == null)
         {
-            _banner = HouseAdViews.BuildBanner(_root, CurrentTheme());
+            _banner = Runtime.Templates.Instantiate(HouseAdViews.BANNER_TEMPLATE, _root);
         }
         else if (!_network.IsBannerVisible && _banner != null)
         {
             Runtime.Destroy(_banner);
             _banner = null;
+        }
+    }
+
+    private void ShowOverlay(HouseAdShowing showing)
+    {
+        _overlayFor = showing;
+        _overlay = Runtime.Templates.Instantiate(HouseAdViews.TemplateFor(showing.Kind), _root);
+        var card = _overlay.FindChild(HouseAdViews.CARD_NAME)!;
+        card.GetComponent<Button>()!.OnClick.AddListener(_network.ClickAd);
+        card.FindChild(HouseAdViews.CALL_TO_ACTION_NAME)!.GetComponent<Button>()!.OnClick.AddListener(_network.ClickAd);
+        card.FindChild(HouseAdViews.CLOSE_NAME)!.GetComponent<Button>()!.OnClick.AddListener(_network.CloseAd);
+        _countdown = card.FindChild(HouseAdViews.COUNTDOWN_NAME)?.GetComponent<Text>();
+        _rewardEarned = card.FindChild(HouseAdViews.REWARD_EARNED_NAME);
+        _progress = card.FindChild("Track/" + HouseAdViews.PROGRESS_NAME);
+        if (_countdown != null && Locale() is { } locale)
+        {
+            // Registered, the countdown keeps its number when the language changes.
+            locale.AddLocalizedFieldAction(_countdown, CountdownText);
         }
     }
 
@@ -73,7 +90,7 @@ public sealed class HouseAdPresenter : Component
         if (_progress != null)
         {
             var done = seconds <= 0f || _overlayFor.RewardGranted ? 1f : 1f - remaining / seconds;
-            _progress.SizeDelta = new Vector2(620f * Math.Clamp(done, 0f, 1f), _progress.SizeDelta.Y);
+            _progress.SizeDelta = new Vector2(HouseAdViews.TRACK_WIDTH * Math.Clamp(done, 0f, 1f), _progress.SizeDelta.Y);
         }
 
         // The text changes once a second, not every frame.
@@ -82,7 +99,8 @@ public sealed class HouseAdPresenter : Component
             if (!_rewardShown)
             {
                 _rewardShown = true;
-                _countdown.Value = "Reward earned: close to collect it";
+                _countdown.SceneObject.SetActive(false);
+                _rewardEarned?.SetActive(true);
             }
 
             return;
@@ -92,8 +110,15 @@ public sealed class HouseAdPresenter : Component
         if (whole != _shownSecond)
         {
             _shownSecond = whole;
-            _countdown.Value = "Reward in " + whole.ToString(CultureInfo.InvariantCulture) + " s";
+            _countdown.Value = CountdownText();
         }
+    }
+
+    /// <summary>The countdown line; the number goes where the text has its "{0}".</summary>
+    private string CountdownText()
+    {
+        var template = Locale()?.GetString(LocaleConst.AD_REWARD_IN) is { Length: > 0 } text ? text : LocaleConst.AD_REWARD_IN;
+        return template.Replace("{0}", Math.Max(_shownSecond, 0).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
 
     private void RemoveOverlay()
@@ -106,14 +131,14 @@ public sealed class HouseAdPresenter : Component
         _overlay = null;
         _overlayFor = null;
         _countdown = null;
+        _rewardEarned = null;
         _progress = null;
         _shownSecond = -1;
         _rewardShown = false;
     }
 
-    /// <summary>The game's dark theme, once the framework runs; the light theme before.</summary>
-    private static HouseAdTheme CurrentTheme() =>
-        App.Instance != null && App.GetInjectionBinding(typeof(IGameOptionsService)) is IGameOptionsService { DarkMode: true }
-            ? HouseAdTheme.Dark
-            : HouseAdTheme.Light;
+    private static ThemeColors CurrentTheme() => Theme.Current;
+
+    private static ILocaleService? Locale() =>
+        App.Instance != null ? App.GetInjectionBinding(typeof(ILocaleService)) as ILocaleService : null;
 }

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Concentric.Engine;
+using Concentric.Services;
+using Concentric.UI;
 
 namespace Concentric.Integration;
 
-/// <summary>Builds the house ads: a small, tidy promotion of the game itself.</summary>
+/// <summary>Builds the house ads: a small, tidy promotion of the game itself, in the player's language.</summary>
 public static class HouseAdViews
 {
     public const string OVERLAY_NAME = "HouseAdOverlay";
@@ -13,51 +15,72 @@ public static class HouseAdViews
     public const string CALL_TO_ACTION_NAME = "PlayButton";
     public const string COUNTDOWN_NAME = "Countdown";
     public const string PROGRESS_NAME = "Progress";
+    public const string REWARD_EARNED_NAME = "RewardEarned";
+    public const string INTERSTITIAL_TEMPLATE = "HouseAdInterstitial";
+    public const string REWARDED_TEMPLATE = "HouseAdRewarded";
+    public const string BANNER_TEMPLATE = "HouseAdBanner";
 
-    /// <summary>Above every screen and dialog of the game.</summary>
-    public const int OVERLAY_ORDER = 32000;
-    public const int BANNER_ORDER = 31000;
+    private const float BADGE_WIDTH = 176f;
+
     public const float BANNER_HEIGHT = 160f;
+
+    /// <summary>Width of the rewarded ad's progress track; the bar grows to it.</summary>
+    public const float TRACK_WIDTH = 620f;
 
     private static readonly Vector2 _cardSize = new(860f, 1240f);
 
-    /// <summary>A full-screen ad; the rewarded kind has a countdown and a progress bar.</summary>
-    public static SceneObject BuildOverlay(SceneObject parent, HouseAdKind kind, HouseAdTheme theme, Action click, Action close)
+    /// <summary>The house ads as templates, in the theme current when one is made.</summary>
+    public static void Register(EngineRuntime runtime)
     {
-        var root = new SceneObject(OVERLAY_NAME, parent).Stretch();
-        root.AddComponent<Canvas>().SortingOrder = OVERLAY_ORDER;
+        runtime.Templates.Register(INTERSTITIAL_TEMPLATE, () => BuildOverlay(HouseAdKind.Interstitial, Theme.Current));
+        runtime.Templates.Register(REWARDED_TEMPLATE, () => BuildOverlay(HouseAdKind.Rewarded, Theme.Current));
+        runtime.Templates.Register(BANNER_TEMPLATE, () => BuildBanner(Theme.Current));
+    }
+
+    public static string TemplateFor(HouseAdKind kind) => kind == HouseAdKind.Rewarded ? REWARDED_TEMPLATE : INTERSTITIAL_TEMPLATE;
+
+    /// <summary>A full-screen ad; the rewarded kind has a countdown and a progress bar. Its owner connects the buttons.</summary>
+    public static SceneObject BuildOverlay(HouseAdKind kind, ThemeColors theme)
+    {
+        var root = new SceneObject(OVERLAY_NAME).Stretch();
+        root.AddComponent<Canvas>().SortingOrder = UiLayers.AD_OVERLAY;
         // The backdrop takes every touch, so nothing under the ad reacts.
-        root.AddComponent<Image>().Color = theme.Backdrop;
+        root.AddComponent<Image>().Color = theme.Shroud;
 
         var card = Box(CARD_NAME, root, new Vector2(0.5f, 0.5f), _cardSize, Vector2.Zero, new Vector2(0.5f, 0.5f));
         var cardImage = card.AddComponent<Image>();
-        cardImage.Color = theme.Card;
+        cardImage.Color = theme.Surface;
         cardImage.Shape = ImageShape.RoundedRectangle;
         cardImage.CornerRadius = 48f;
-        card.AddComponent<Button>().OnClick.AddListener(click);
+        card.AddComponent<Button>();
 
         Badge(card, theme, new Vector2(40f, 40f));
         var closeButton = Box(CLOSE_NAME, card, Vector2.Zero, new Vector2(88f, 88f), new Vector2(_cardSize.X - 128f, 40f), Vector2.Zero);
         var closeImage = closeButton.AddComponent<Image>();
         closeImage.Shape = ImageShape.Circle;
         closeImage.Color = theme.Track;
-        closeButton.AddComponent<Button>().OnClick.AddListener(close);
+        closeButton.AddComponent<Button>();
         Label(closeButton, "×", 64f, theme.Ink);
 
         Logo(card, theme, new Vector2(_cardSize.X / 2f, 400f), 360f, animate: true);
-        Label(Box("Title", card, Vector2.Zero, new Vector2(_cardSize.X, 110f), new Vector2(0f, 630f), Vector2.Zero), "Concentric", 96f, theme.Ink);
-        Label(Box("Tagline", card, Vector2.Zero, new Vector2(_cardSize.X - 120f, 70f), new Vector2(60f, 750f), Vector2.Zero),
-            "Stack the rings. Clear the board.", 44f, theme.MutedInk);
+        Label(Box("Title", card, Vector2.Zero, new Vector2(_cardSize.X, 120f), new Vector2(0f, 620f), Vector2.Zero), "Concentric", 96f, theme.Ink);
+        Localized(Box("Tagline", card, Vector2.Zero, new Vector2(_cardSize.X - 120f, 120f), new Vector2(60f, 750f), Vector2.Zero),
+            LocaleConst.AD_TAGLINE, 44f, theme.MutedInk);
 
         if (kind == HouseAdKind.Interstitial)
         {
-            Label(Box("Features", card, Vector2.Zero, new Vector2(_cardSize.X - 120f, 60f), new Vector2(60f, 880f), Vector2.Zero),
-                "Free to play · No timers · A quiet minute", 36f, theme.MutedInk);
+            Localized(Box("Features", card, Vector2.Zero, new Vector2(_cardSize.X - 120f, 100f), new Vector2(60f, 890f), Vector2.Zero),
+                LocaleConst.AD_FEATURES, 36f, theme.MutedInk);
         }
         else
         {
-            Label(Box(COUNTDOWN_NAME, card, Vector2.Zero, new Vector2(_cardSize.X, 64f), new Vector2(0f, 860f), Vector2.Zero), "", 44f, theme.Ink);
-            var track = Box("Track", card, Vector2.Zero, new Vector2(620f, 20f), new Vector2(120f, 950f), Vector2.Zero);
+            // The countdown's number is filled in by the presenter; the earned line replaces it at the end.
+            var status = new Vector2(_cardSize.X - 80f, 96f);
+            Localized(Box(COUNTDOWN_NAME, card, Vector2.Zero, status, new Vector2(40f, 880f), Vector2.Zero), LocaleConst.AD_REWARD_IN, 40f, theme.Ink);
+            var earned = Box(REWARD_EARNED_NAME, card, Vector2.Zero, status, new Vector2(40f, 880f), Vector2.Zero);
+            Localized(earned, LocaleConst.AD_REWARD_EARNED, 40f, theme.Ink);
+            earned.SetActive(false);
+            var track = Box("Track", card, Vector2.Zero, new Vector2(TRACK_WIDTH, 20f), new Vector2((_cardSize.X - TRACK_WIDTH) / 2f, 990f), Vector2.Zero);
             var trackImage = track.AddComponent<Image>();
             trackImage.Shape = ImageShape.RoundedRectangle;
             trackImage.CornerRadius = 10f;
@@ -71,13 +94,13 @@ public static class HouseAdViews
             fillImage.RaycastTarget = false;
         }
 
-        var play = Box(CALL_TO_ACTION_NAME, card, Vector2.Zero, new Vector2(560f, 120f), new Vector2(150f, 1040f), Vector2.Zero);
+        var play = Box(CALL_TO_ACTION_NAME, card, Vector2.Zero, new Vector2(640f, 128f), new Vector2(110f, 1060f), Vector2.Zero);
         var playImage = play.AddComponent<Image>();
         playImage.Shape = ImageShape.RoundedRectangle;
-        playImage.CornerRadius = 60f;
+        playImage.CornerRadius = 64f;
         playImage.Color = theme.Accent;
-        play.AddComponent<Button>().OnClick.AddListener(click);
-        Label(play, "Play Concentric", 48f, Color.White);
+        play.AddComponent<Button>();
+        Localized(play, LocaleConst.AD_PLAY, 48f, theme.OnAccent);
 
         card.LocalScale = new Vector2(0.92f, 0.92f);
         card.TweenScale(1f, 0.25f).SetEase(Ease.OutBack).SetUpdate(true);
@@ -85,15 +108,15 @@ public static class HouseAdViews
     }
 
     /// <summary>A strip at the bottom of the canvas.</summary>
-    public static SceneObject BuildBanner(SceneObject parent, HouseAdTheme theme)
+    public static SceneObject BuildBanner(ThemeColors theme)
     {
-        var root = new SceneObject(BANNER_NAME, parent);
+        var root = new SceneObject(BANNER_NAME);
         root.Anchor(new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f));
         root.AnchorMin = new Vector2(0f, 1f);
         root.AnchorMax = new Vector2(1f, 1f);
         root.SizeDelta = new Vector2(0f, BANNER_HEIGHT);
-        root.AddComponent<Canvas>().SortingOrder = BANNER_ORDER;
-        root.AddComponent<Image>().Color = theme.Card;
+        root.AddComponent<Canvas>().SortingOrder = UiLayers.AD_BANNER;
+        root.AddComponent<Image>().Color = theme.Surface;
 
         var edge = Box("Edge", root, Vector2.Zero, new Vector2(1080f, 3f), Vector2.Zero, Vector2.Zero);
         var edgeImage = edge.AddComponent<Image>();
@@ -101,14 +124,15 @@ public static class HouseAdViews
         edgeImage.RaycastTarget = false;
 
         Logo(root, theme, new Vector2(100f, BANNER_HEIGHT / 2f), 112f, animate: false);
-        Label(Box("Title", root, Vector2.Zero, new Vector2(640f, 56f), new Vector2(190f, 26f), Vector2.Zero), "Concentric", 46f, theme.Ink, TextAlignment.Left);
-        Label(Box("Tagline", root, Vector2.Zero, new Vector2(640f, 48f), new Vector2(190f, 86f), Vector2.Zero), "New boards to clear every day", 32f, theme.MutedInk, TextAlignment.Left);
-        Badge(root, theme, new Vector2(950f, (BANNER_HEIGHT - 52f) / 2f));
+        Label(Box("Title", root, Vector2.Zero, new Vector2(620f, 60f), new Vector2(190f, 24f), Vector2.Zero), "Concentric", 46f, theme.Ink, TextAlignment.Left);
+        Localized(Box("Tagline", root, Vector2.Zero, new Vector2(620f, 48f), new Vector2(190f, 88f), Vector2.Zero),
+            LocaleConst.AD_BANNER_TAGLINE, 32f, theme.MutedInk, TextAlignment.Left);
+        Badge(root, theme, new Vector2(1080f - 40f - BADGE_WIDTH, (BANNER_HEIGHT - 52f) / 2f));
         return root;
     }
 
     /// <summary>The game's emblem: three concentric rings and a dot.</summary>
-    private static void Logo(SceneObject parent, HouseAdTheme theme, Vector2 center, float size, bool animate)
+    private static void Logo(SceneObject parent, ThemeColors theme, Vector2 center, float size, bool animate)
     {
         var logo = Box("Logo", parent, Vector2.Zero, new Vector2(size, size), center, new Vector2(0.5f, 0.5f));
         for (var i = 0; i < 3; i++)
@@ -134,15 +158,15 @@ public static class HouseAdViews
         dotImage.RaycastTarget = false;
     }
 
-    private static void Badge(SceneObject parent, HouseAdTheme theme, Vector2 position)
+    private static void Badge(SceneObject parent, ThemeColors theme, Vector2 position)
     {
-        var badge = Box("AdBadge", parent, Vector2.Zero, new Vector2(90f, 52f), position, Vector2.Zero);
+        var badge = Box("AdBadge", parent, Vector2.Zero, new Vector2(BADGE_WIDTH, 52f), position, Vector2.Zero);
         var image = badge.AddComponent<Image>();
         image.Shape = ImageShape.RoundedRectangle;
         image.CornerRadius = 14f;
         image.Color = theme.Accent;
         image.RaycastTarget = false;
-        Label(badge, "AD", 30f, Color.White);
+        Localized(badge, LocaleConst.AD, 30f, theme.OnAccent);
     }
 
     private static SceneObject Box(string name, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 position, Vector2 pivot)
@@ -151,6 +175,9 @@ public static class HouseAdViews
         node.Anchor(anchor, size, position, pivot);
         return node;
     }
+
+    private static void Localized(SceneObject node, string stringId, float size, Color color, TextAlignment alignment = TextAlignment.Center) =>
+        LocalizedItem.Localize(Label(node, stringId, size, color, alignment), stringId);
 
     private static Text Label(SceneObject node, string value, float size, Color color, TextAlignment alignment = TextAlignment.Center)
     {

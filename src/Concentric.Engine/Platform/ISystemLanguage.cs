@@ -1,0 +1,11 @@
+namespace Concentric.Engine;
+
+/// <summary>The language the player set for the device.</summary>
+public interface ISystemLanguage
+{
+    /// <summary>
+    /// The language by its English name ("Russian", "Japanese"); the American forms of Spanish and
+    /// Portuguese are "Spanish(LATAM)" and "Portuguese(BR)". Empty when the device names none.
+    /// </summary>
+    string LanguageName { get; }
+}

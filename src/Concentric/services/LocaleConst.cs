@@ -1,0 +1,98 @@
+namespace Concentric.Services;
+
+/// <summary>
+/// The game's locale ids. Every id here has a text in each language file (content/localization); a new
+/// id goes here and into all ten files, translated.
+/// </summary>
+public static class LocaleConst
+{
+    public const string OK = "ids_ok";
+    public const string YES = "ids_yes";
+    public const string NO = "ids_no";
+    public const string ARE_YOU_SURE = "ids_are_you_sure";
+    public const string CONNECTION_ERROR_TITLE = "ids_connection_error_title";
+    public const string CLOSE = "ids_close";
+    public const string BACK = "ids_back";
+    public const string CONTINUE = "ids_continue";
+    public const string SKIP = "ids_skip";
+    public const string CLAIM = "ids_claim";
+    public const string RETRY = "ids_retry";
+    public const string ACCEPT = "ids_accept";
+    public const string LOADING = "ids_loading";
+    public const string WATCH_VIDEO = "ids_watch_video";
+    public const string PLAY_AGAIN = "ids_play_again";
+    public const string SETTINGS = "ids_settings";
+    public const string SOUND = "ids_sound";
+    public const string MUSIC = "ids_music";
+    public const string VIBRATION = "ids_vibration";
+    public const string DARK_THEME = "ids_dark_theme";
+    public const string RESTART = "ids_restart";
+    public const string RATE_US = "ids_rate_us";
+    public const string PRIVACY_POLICY = "ids_privacy_policy";
+    public const string TERMS_OF_USE = "ids_terms_of_use";
+    public const string LANGUAGE = "ids_language";
+    public const string LEADERBOARD = "ids_leaderboard";
+    public const string LEVEL = "ids_level";
+    public const string SCORE = "ids_score";
+    public const string BEST = "ids_best";
+    public const string BEST_SCORE = "ids_best_score";
+    public const string MOVES = "ids_moves";
+    public const string NEW_GAME = "ids_new_game";
+    public const string LEVELS = "ids_levels";
+    public const string HELP = "ids_help";
+    public const string BOOSTER_REROLL = "ids_booster_reroll";
+    public const string BOOSTER_REMOVE_COLOR = "ids_booster_remove_color";
+    public const string BOOSTER_UNIVERSAL = "ids_booster_universal";
+    public const string BOOSTER_HAMMER = "ids_booster_hammer";
+    public const string BOOSTER_REROLL_HINT = "ids_booster_reroll_hint";
+    public const string BOOSTER_REMOVE_COLOR_HINT = "ids_booster_remove_color_hint";
+    public const string BOOSTER_UNIVERSAL_HINT = "ids_booster_universal_hint";
+    public const string BOOSTER_HAMMER_HINT = "ids_booster_hammer_hint";
+    public const string GET_BOOSTER = "ids_get_booster";
+    public const string NEW_BOOSTER = "ids_new_booster";
+    public const string LOSE_TITLE = "ids_lose_title";
+    public const string LEVEL_COMPLETE = "ids_level_complete";
+    public const string CONGRATS_GREAT = "ids_congrats_great";
+    public const string CONGRATS_AMAZING = "ids_congrats_amazing";
+    public const string CONGRATS_BRILLIANT = "ids_congrats_brilliant";
+    public const string CONGRATS_UNSTOPPABLE = "ids_congrats_unstoppable";
+    public const string CONGRATS_OFFER = "ids_congrats_offer";
+    public const string NEW_COLOR = "ids_new_color";
+    public const string NEW_COLOR_BODY = "ids_new_color_body";
+    public const string NO_INTERNET = "ids_no_internet";
+    public const string NO_INTERNET_BODY = "ids_no_internet_body";
+    public const string RESTART_LEVEL_QUESTION = "ids_restart_level_question";
+    public const string RESTART_LEVEL_BODY = "ids_restart_level_body";
+    public const string PRIVACY_TITLE = "ids_privacy_title";
+    public const string PRIVACY_BODY = "ids_privacy_body";
+    public const string RATE_US_TITLE = "ids_rate_us_title";
+    public const string RATE_US_BODY = "ids_rate_us_body";
+    public const string RATE = "ids_rate";
+    public const string NOT_NOW = "ids_not_now";
+    public const string HOW_TO_PLAY = "ids_how_to_play";
+    public const string HELP_DRAG = "ids_help_drag";
+    public const string HELP_HOLDER = "ids_help_holder";
+    public const string HELP_LINE = "ids_help_line";
+    public const string AD = "ids_ad";
+    public const string AD_TAGLINE = "ids_ad_tagline";
+    public const string AD_FEATURES = "ids_ad_features";
+    public const string AD_PLAY = "ids_ad_play";
+    public const string AD_BANNER_TAGLINE = "ids_ad_banner_tagline";
+    public const string AD_REWARD_IN = "ids_ad_reward_in";
+    public const string AD_REWARD_EARNED = "ids_ad_reward_earned";
+    public const string LANGUAGE_ENGLISH = "ids_language_english";
+    public const string LANGUAGE_RUSSIAN = "ids_language_russian";
+    public const string LANGUAGE_GERMAN = "ids_language_german";
+    public const string LANGUAGE_SPANISH = "ids_language_spanish";
+    public const string LANGUAGE_FRENCH = "ids_language_french";
+    public const string LANGUAGE_SPANISH_LATAM = "ids_language_spanish_latam";
+    public const string LANGUAGE_PORTUGUESE = "ids_language_portuguese";
+    public const string LANGUAGE_PORTUGUESE_BR = "ids_language_portuguese_br";
+    public const string LANGUAGE_TURKISH = "ids_language_turkish";
+    public const string LANGUAGE_THAI = "ids_language_thai";
+    public const string NOTIFICATION_COMEBACK_TITLE = "ids_notification_comeback_title";
+    public const string NOTIFICATION_COMEBACK_24_MESSAGE = "ids_notification_comeback_24_message";
+    public const string NOTIFICATION_COMEBACK_48_MESSAGE = "ids_notification_comeback_48_message";
+    public const string GAME_TITLE = "ids_game_title";
+    public const string SPLASH_TAGLINE = "ids_splash_tagline";
+}
