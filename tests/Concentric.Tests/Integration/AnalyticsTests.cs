@@ -245,6 +245,8 @@ public class AnalyticsTests
         using var host = StartWithAttribution();
         var analytics = Analytics;
         const AnalyticType TO = AnalyticType.AppMetrica;
+        AppMetricaExt.Instance.SendEventsBuffer();
+        var before = (Events(host, LocalAppMetricaSdk.FILE_NAME, eventName).Count, Events(host, LocalAppsFlyerSdk.FILE_NAME, eventName).Count);
         switch (call)
         {
             case "available": analytics.VideoAdsAvailable(AdsService.REWARDED, "p", AdsService.SUCCESS, TO); break;
@@ -262,8 +264,7 @@ public class AnalyticsTests
 
         Assert.Equal("[ANALYTICS] -> " + logged, host.LogCapture.Messages().Last(m => m.StartsWith("[ANALYTICS] -> ", StringComparison.Ordinal)));
         AppMetricaExt.Instance.SendEventsBuffer();
-        Assert.Single(Events(host, LocalAppMetricaSdk.FILE_NAME, eventName));
-        Assert.Empty(Events(host, LocalAppsFlyerSdk.FILE_NAME, eventName));
+        Assert.Equal((before.Item1 + 1, before.Item2), (Events(host, LocalAppMetricaSdk.FILE_NAME, eventName).Count, Events(host, LocalAppsFlyerSdk.FILE_NAME, eventName).Count));
     }
 
     [Fact]
