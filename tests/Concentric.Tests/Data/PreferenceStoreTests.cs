@@ -91,8 +91,41 @@ public class PreferenceStoreTests
             Assert.Equal($"the data folder '{folder}' is in use by another Concentric process (the running game or a store command)", problem);
         }
 
-        using var again = DataFolderLock.TryAcquire(folder, TimeSpan.Zero, out _);
-        Assert.NotNull(again);
+        using (var again = DataFolderLock.TryAcquire(folder, TimeSpan.Zero, out _))
+        {
+            Assert.NotNull(again);
+        }
+
+        // A store holds the lock from its first read, through its writes, until it is disposed.
+        var store = new FilePreferenceStore(folder);
+        store.SetInt("k", 1);
+        Assert.True(store.Flush());
+        store.SetInt("k", 2);
+        Assert.True(store.Flush());
+        Assert.Throws<IOException>(Elsewhere);
+        store.Dispose();
+        using (Elsewhere())
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 4, true)]
+    [InlineData(4, 4, true)]
+    [InlineData(5, 4, false)]
+    [InlineData(70_000, 70_000, true)]
+    [InlineData(70_001, 70_000, false)]
+    public void A_bounded_read_takes_a_file_up_to_its_limit_and_no_byte_more(int size, int limit, bool read)
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataFolder, "file");
+        var content = Enumerable.Range(0, size).Select(i => (byte)i).ToArray();
+        File.WriteAllBytes(path, content);
+        Assert.Equal(read, BoundedFile.TryRead(path, limit, out var bytes, out var problem));
+        Assert.Equal(read ? content : Array.Empty<byte>(), bytes);
+        Assert.Equal(read ? null : $"it is larger than {limit} bytes", problem);
+        Assert.False(BoundedFile.TryRead(Path.Combine(host.DataFolder, "none"), limit, out _, out var missing));
+        Assert.Null(missing);
     }
 
     [Fact]
@@ -114,20 +147,20 @@ public class PreferenceStoreTests
         Assert.Equal(-1, reopened.GetInt("k0"));
     }
 
-    public static TheoryData<string, string, PreferenceValue> Refused => new()
+    public static TheoryData<string, string, PreferenceValue, string> Refused => new()
     {
-        { "an empty key", "", PreferenceValue.Of("x") },
-        { "a tab in a key", "tab\tkey", PreferenceValue.Of("x") },
-        { "a line break in a key", "line\nkey", PreferenceValue.Of("x") },
-        { "a key that is too long", new string('k', PreferenceFile.MAX_KEY_LENGTH + 1), PreferenceValue.Of("x") },
-        { "a float that is not a number", "f", PreferenceValue.Of(float.NaN) },
-        { "an infinite float", "f", PreferenceValue.Of(float.PositiveInfinity) },
-        { "a string that is too long", "s", PreferenceValue.Of(new string('s', PreferenceFile.MAX_STRING_LENGTH + 1)) },
+        { "an empty key", "", PreferenceValue.Of("x"), "a key must not be empty" },
+        { "a tab in a key", "tab\tkey", PreferenceValue.Of("x"), "a key must not contain control characters" },
+        { "a line break in a key", "line\nkey", PreferenceValue.Of("x"), "a key must not contain control characters" },
+        { "a key that is too long", new string('k', PreferenceFile.MAX_KEY_LENGTH + 1), PreferenceValue.Of("x"), "a key must be at most 256 characters long" },
+        { "a float that is not a number", "f", PreferenceValue.Of(float.NaN), "a float must be finite" },
+        { "an infinite float", "f", PreferenceValue.Of(float.PositiveInfinity), "a float must be finite" },
+        { "a string that is too long", "s", PreferenceValue.Of(new string('s', PreferenceFile.MAX_STRING_LENGTH + 1)), "a string must be at most 1000000 characters long" },
     };
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void Keys_and_values_that_could_not_be_listed_or_read_back_are_refused(string what, string key, PreferenceValue value)
+    public void Keys_and_values_that_could_not_be_listed_or_read_back_are_refused(string what, string key, PreferenceValue value, string problem)
     {
         using var host = new HeadlessHost();
         var store = new FilePreferenceStore(host.DataFolder);
@@ -138,7 +171,8 @@ public class PreferenceStoreTests
             PreferenceKind.Float => () => store.SetFloat(key, value.FloatValue),
             _ => () => store.SetString(key, value.StringValue!),
         };
-        Assert.Throws<ArgumentException>(set);
+        var error = Assert.Throws<ArgumentException>(set);
+        Assert.StartsWith($"Cannot store '{key}': {problem}.", error.Message);
         Assert.True(new[] { longest }.SequenceEqual(store.Entries.Select(e => e.Key)), what);
     }
 
@@ -157,6 +191,7 @@ public class PreferenceStoreTests
         { "format of another kind", Utf8("{\"format\":7,\"version\":1,\"checksum\":\"sha256:00\",\"entries\":[]}"), "it is not a preference file (no \"format\": \"concentric-preferences\")" },
         { "version 0", Utf8("{\"format\":\"concentric-preferences\",\"version\":0,\"checksum\":\"sha256:00\",\"entries\":[]}"), "its version is missing or not a positive whole number" },
         { "no entries", Utf8("{\"format\":\"concentric-preferences\",\"version\":1,\"checksum\":\"sha256:00\"}"), "it has no entries array" },
+        { "entries not an array", Utf8("{\"format\":\"concentric-preferences\",\"version\":1,\"checksum\":\"sha256:00\",\"entries\":5}"), "it has no entries array" },
         { "checksum not text", Utf8("{\"format\":\"concentric-preferences\",\"version\":1,\"checksum\":5,\"entries\":[]}"), "its checksum does not match its entries (damaged, or edited by hand)" },
         { "nested too deep", WithChecksum("[[[[[[[[[[]]]]]]]]]]"), "it is not valid JSON (" },
         { "an escaped lone surrogate in a string, checksum correct", WithChecksum("[{\"key\":\"a\",\"type\":\"string\",\"value\":\"x\\udc00\"}]"), "it holds text that is not valid Unicode (" },
@@ -331,7 +366,7 @@ public class PreferenceStoreTests
         var reopened = new FilePreferenceStore(host.DataFolder);
         Assert.Equal(10, reopened.GetInt("score"));
         Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("checksum"));
-        Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(store.BackupPath));
+        Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message == $"Using the previous copy '{store.BackupPath}' instead.");
     }
 
     [Theory]
@@ -449,6 +484,7 @@ public class PreferenceStoreTests
         File.CreateSymbolicLink(store.TempPath, "/dev/full");
         store.SetString("big", new string('x', 100_000));
         Assert.False(store.Flush());
+        Assert.False(Path.Exists(store.TempPath), "the failed temporary file is left behind");
         Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(store.FilePath));
         Assert.Equal(1, new FilePreferenceStore(host.DataFolder).GetInt("score"));
 
