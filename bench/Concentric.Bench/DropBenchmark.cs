@@ -1,20 +1,22 @@
 using System.Diagnostics;
-using System.Globalization;
 using Concentric.Content;
 using Concentric.Core;
 using Concentric.Data;
 using Concentric.Engine;
 using Concentric.Engine.Hosting;
 using Concentric.Game;
+using Concentric.Integration;
 using Concentric.UI;
 
 namespace Concentric.Bench;
 
 /// <summary>
-/// Drops per second on random boards in the running game: a chip made from its template, its rings
-/// placed on a holder, the evaluation and the removal, one frame stepped so that fades end and removed
-/// rings are destroyed (that frame's share is printed too). The store is kept in memory here; the cost of saving it to disk, paid once per
-/// frame that changed it, is measured on its own.
+/// Drops per second on random boards in the running game: a chip taken from its pool, its rings placed on a
+/// holder, the evaluation and the removal, one frame stepped so that fades end and removed rings go back to
+/// their pool (that frame's share is printed too). The store is kept in memory here; the cost of saving it to
+/// disk, paid once per frame that changed it, is measured on its own. The integration package's background
+/// work (connection checks, ad loading, analytics dispatch) runs on its own clock whatever the drops, and is
+/// switched off so that it does not count against them.
 /// </summary>
 public static class DropBenchmark
 {
@@ -25,15 +27,13 @@ public static class DropBenchmark
     public static void Run()
     {
         var (dropsPerSecond, bytesPerDrop, resets, stepMicroseconds) = MeasureDrops();
-        Print("drops_per_second", dropsPerSecond, "drops/s");
-        Print("frame_step_per_drop", stepMicroseconds, "us");
-        Print("allocated_per_drop", bytesPerDrop, "bytes");
-        Print("board_resets", resets, "boards");
-        Print("store_save", MeasureSave(), "ms");
+        BenchOutput.Print("drops_per_second", dropsPerSecond, "drops/s");
+        BenchOutput.Print("frame_step_per_drop", stepMicroseconds, "us");
+        BenchOutput.Print("allocated_per_drop", bytesPerDrop, "bytes");
+        BenchOutput.Print("board_resets", resets, "boards");
+        BenchOutput.Print("store_save", MeasureSave(), "ms");
     }
 
-    private static void Print(string name, double value, string unit) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###} {unit}"));
 
     private static (double DropsPerSecond, double BytesPerDrop, int Resets, double StepMicroseconds) MeasureDrops()
     {
@@ -45,6 +45,7 @@ public static class DropBenchmark
         host.Boot(runtime => GameStartup.Boot(runtime));
         host.RunUntil(() => host.Runtime.Scenes.ActiveScene.BuildIndex == Scenes.GAME, 300, "game scene");
         host.Step();
+        IntegrationSubsystem.Instance.SceneObject.SetActive(false);
 
         var settings = App.GetSettings().GameSettings;
         var data = (PlayerDataService)App.Get(typeof(PlayerDataService))!;
@@ -52,6 +53,7 @@ public static class DropBenchmark
         var board = host.Runtime.Templates.Instantiate(BoardTemplates.BOARD).GetComponent<Board>()!;
         var random = new Random(11);
         var chipTemplate = host.Runtime.Templates.Get(settings.chipTemplate);
+        var spawner = new SceneObject("Spawner");
         var resets = 0;
         var watch = new Stopwatch();
         var stepWatch = new Stopwatch();
@@ -70,7 +72,7 @@ public static class DropBenchmark
 
             var before = GC.GetAllocatedBytesForCurrentThread();
             watch.Start();
-            var chip = chipTemplate.Instantiate().GetComponent<Chip>()!;
+            var chip = Chip.Create(chipTemplate, spawner);
             chip.Init();
             var first = random.Next(1, 4);
             chip.AddRing(random.Next(20) == 0 ? 0 : first, random.Next(settings.colors.Count));
@@ -84,7 +86,7 @@ public static class DropBenchmark
             if (holder == null)
             {
                 watch.Stop();
-                host.Runtime.DestroyImmediate(chip.SceneObject);
+                chip.Discard();
                 ResetBoard(host, data, board, random, settings.colors.Count);
                 resets++;
                 drop--;
@@ -163,47 +165,6 @@ public static class DropBenchmark
         finally
         {
             Directory.Delete(folder, recursive: true);
-        }
-    }
-
-    /// <summary>The store without a disk, so that the drops are measured alone.</summary>
-    private sealed class MemoryStore : IPreferenceStore
-    {
-        private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
-
-        public string Location => "memory";
-
-        public IReadOnlyList<KeyValuePair<string, PreferenceValue>> Entries => _values.ToList();
-
-        public bool HasUnsavedChanges => false;
-
-        public bool HasKey(string key) => _values.ContainsKey(key);
-
-        public bool TryGetValue(string key, out PreferenceValue value) => _values.TryGetValue(key, out value);
-
-        public int GetInt(string key, int defaultValue = 0) =>
-            _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? v.IntValue : defaultValue;
-
-        public float GetFloat(string key, float defaultValue = 0f) =>
-            _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? v.FloatValue : defaultValue;
-
-        public string GetString(string key, string defaultValue = "") =>
-            _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.StringValue! : defaultValue;
-
-        public void SetInt(string key, int value) => _values[key] = PreferenceValue.Of(value);
-
-        public void SetFloat(string key, float value) => _values[key] = PreferenceValue.Of(value);
-
-        public void SetString(string key, string value) => _values[key] = PreferenceValue.Of(value);
-
-        public void DeleteKey(string key) => _values.Remove(key);
-
-        public void DeleteAll() => _values.Clear();
-
-        public bool Flush() => true;
-
-        public void SaveIfChanged()
-        {
         }
     }
 }

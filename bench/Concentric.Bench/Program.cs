@@ -10,6 +10,8 @@ public static class Program
     {
         ["gallery"] = GalleryBenchmark.Run,
         ["drop"] = DropBenchmark.Run,
+        ["game"] = GameBenchmark.Run,
+        ["levels"] = LevelBenchmark.Run,
     };
 
     public static int Main(string[] args)

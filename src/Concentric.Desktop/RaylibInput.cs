@@ -115,6 +115,7 @@ internal sealed class RaylibInput
         for (var i = 0; i < 10; i++)
         {
             keys.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+            keys.Add((KeyboardKey.Kp0 + i, KeyCode.Keypad0 + i));
         }
 
         return keys.ToArray();

@@ -33,13 +33,12 @@ public sealed class LocalizationWindowTests : IDisposable
     public void A_house_ad_is_drawn_in_Russian_and_turns_Thai_when_the_language_changes()
     {
         var data = Path.Combine(_folder, "data");
-        using (var consent = new FilePreferenceStore(data))
-        {
-            consent.SetInt(PreferenceKeys.IS_GDPR_APPLIED, 1);
-            Assert.True(consent.Flush());
-        }
-
-        var shots = Path.Combine(RepositoryRoot(), "TestResults", "screenshots");
+        var consent = new FilePreferenceStore(data);
+        consent.SetInt(PreferenceKeys.IS_GDPR_APPLIED, 1);
+        Assert.True(consent.Flush());
+        // The store holds the data folder's lock until it is let go; the game needs it.
+        consent.Dispose();
+        var shots = Path.Combine(DesktopProgram.RepositoryRoot(), "TestResults", "screenshots");
         Directory.CreateDirectory(shots);
         var (russian, thai) = (Path.Combine(shots, "house-ad-ru.png"), Path.Combine(shots, "house-ad-th.png"));
         File.WriteAllLines(Path.Combine(_folder, "script.txt"), new[]
@@ -99,18 +98,5 @@ public sealed class LocalizationWindowTests : IDisposable
                 yield return png[x, y];
             }
         }
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Concentric.slnx")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        return AppContext.BaseDirectory;
     }
 }

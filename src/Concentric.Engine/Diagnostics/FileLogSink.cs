@@ -50,9 +50,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
         try
         {
-            _writer.Write(entry.UtcTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-            _writer.Write(' ');
-            _writer.WriteLine(entry.ToString());
+            // One write per line: with the writer flushing itself, every write is a call to the system.
+            _writer.WriteLine(entry.UtcTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z' ", CultureInfo.InvariantCulture) + entry);
         }
         catch (Exception exception) when (exception is IOException or ObjectDisposedException)
         {

@@ -13,7 +13,7 @@ public sealed class InputRouter : IFrameSystem
     /// <summary>Canvas units a pressed pointer must move before a drag starts (and a click is off).</summary>
     public const float DEFAULT_DRAG_THRESHOLD = 16f;
 
-    private const int KEY_COUNT = (int)KeyCode.RightAlt + 1;
+    private const int KEY_COUNT = (int)KeyCode.Keypad9 + 1;
 
     private readonly List<InputEvent> _queue = new();
     private readonly List<InputEvent> _processing = new();

@@ -21,6 +21,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private const long MAX_RETRY_MS = 30_000;
 
     private readonly Func<long> _milliseconds;
+    private readonly Dictionary<string, Func<string>> _sources = new(StringComparer.Ordinal);
     private Dictionary<string, PreferenceValue>? _values;
     private long _changes;
     private long _savedChanges;
@@ -54,12 +55,31 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Why the last write failed, for messages; none after a write that succeeded.</summary>
     public string? LastSaveProblem => _lastSaveProblem;
 
-    public bool HasUnsavedChanges => _changes != _savedChanges;
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            // A pending source may or may not change the stored value; only its text tells.
+            if (_sources.Count > 0)
+            {
+                MakeSourcedValues();
+            }
+
+            return _changes != _savedChanges;
+        }
+    }
 
     public IReadOnlyList<KeyValuePair<string, PreferenceValue>> Entries =>
         Values.OrderBy(entry => entry.Key, StringComparer.Ordinal).ToList();
 
-    private Dictionary<string, PreferenceValue> Values => _values ??= Load();
+    private Dictionary<string, PreferenceValue> Values
+    {
+        get
+        {
+            MakeSourcedValues();
+            return _values!;
+        }
+    }
 
     /// <summary>
     /// Takes the data folder's lock and reads the store; false, with a problem for the player, when another
@@ -83,7 +103,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         _lock = null;
     }
 
-    public bool HasKey(string key) => Values.ContainsKey(key);
+    public bool HasKey(string key) => _sources.ContainsKey(key) || Values.ContainsKey(key);
 
     public bool TryGetValue(string key, out PreferenceValue value) => Values.TryGetValue(key, out value);
 
@@ -102,8 +122,21 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     public void SetString(string key, string value) => Set(key, PreferenceValue.Of(value));
 
+    public void SetStringSource(string key, Func<string> source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var problem = PreferenceFile.KeyProblem(key);
+        if (problem != null)
+        {
+            throw new ArgumentException($"Cannot store '{key}': {problem}.", nameof(key));
+        }
+
+        _sources[key] = source;
+    }
+
     public void DeleteKey(string key)
     {
+        _sources.Remove(key);
         if (Values.Remove(key))
         {
             _changes++;
@@ -112,6 +145,7 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     public void DeleteAll()
     {
+        _sources.Clear();
         if (Values.Count > 0)
         {
             Values.Clear();
@@ -131,13 +165,41 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     private void Set(string key, PreferenceValue value)
     {
+        // A later plain value replaces a pending source.
+        _sources.Remove(key);
+        Put(Values, key, value);
+    }
+
+    /// <summary>Turns the pending sources into values; each source is asked once.</summary>
+    private void MakeSourcedValues()
+    {
+        var values = _values ??= Load();
+        if (_sources.Count == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            foreach (var (key, source) in _sources)
+            {
+                Put(values, key, PreferenceValue.Of(source()));
+            }
+        }
+        finally
+        {
+            _sources.Clear();
+        }
+    }
+
+    private void Put(Dictionary<string, PreferenceValue> values, string key, PreferenceValue value)
+    {
         var problem = PreferenceFile.KeyProblem(key) ?? PreferenceFile.ValueProblem(value);
         if (problem != null)
         {
             throw new ArgumentException($"Cannot store '{key}': {problem}.", nameof(value));
         }
 
-        var values = Values;
         if (values.TryGetValue(key, out var old) && old == value)
         {
             return;

@@ -31,6 +31,12 @@ public interface IPreferenceStore
 
     void SetString(string key, string value);
 
+    /// <summary>
+    /// Stores a string that is made only when it is needed: when the key is read, listed or saved. A value
+    /// that changes often (the board after every ring) then costs its text once per save, not once per change.
+    /// </summary>
+    void SetStringSource(string key, Func<string> source);
+
     void DeleteKey(string key);
 
     void DeleteAll();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Concentric.Engine;
 using Concentric.Game;
+using Concentric.UI;
 
 namespace Concentric.Content;
 
@@ -13,23 +14,34 @@ public static class BoardTemplates
     public const string BOARD = "Board";
     public const string HOLDER = "BoardHolder";
     public const string CHIP = "Chip";
-    public const float HOLDER_SIZE = 300f;
-    public const float HOLDER_SPACING = 330f;
+    public const float HOLDER_SIZE = GameSceneLayout.HOLDER_SIZE;
+    public const float HOLDER_SPACING = GameSceneLayout.HOLDER_SPACING;
+    public const float HOLDER_RADIUS = 40f;
+    public const float GLOW_MARGIN = 16f;
+    public const float SHADOW_OFFSET = 10f;
 
-    /// <summary>Ring template names by slot, and each ring's diameter and band width.</summary>
+    /// <summary>
+    /// Ring template names by slot, and each ring's diameter and band width: outer radii of about 0.15, 0.27,
+    /// 0.375 and 0.48 of the holder, bands 18 wide, so that the three sizes stand clearly apart.
+    /// </summary>
     public static readonly (string Name, float Diameter, float Thickness)[] Rings =
     {
-        ("Ring_Booster", 70f, 35f),
-        ("Ring_Small", 130f, 24f),
-        ("Ring_Medium", 200f, 24f),
-        ("Ring_Large", 270f, 24f),
+        ("Ring_Booster", 84f, 22f),
+        ("Ring_Small", 152f, 18f),
+        ("Ring_Medium", 210f, 18f),
+        ("Ring_Large", 268f, 18f),
     };
+
+    /// <summary>The booster ring is white; this outline keeps it visible on a white holder.</summary>
+    public static readonly Color BoosterOutline = Color.ParseHex("#8A8F9C");
 
     public static void Register(EngineRuntime runtime)
     {
-        foreach (var (name, diameter, thickness) in Rings)
+        for (var slot = 0; slot < Rings.Length; slot++)
         {
-            runtime.Templates.Register(name, () => BuildRing(name, diameter, thickness));
+            var (name, diameter, thickness) = Rings[slot];
+            var booster = slot == 0;
+            runtime.Templates.Register(name, () => BuildRing(name, diameter, thickness, booster));
         }
 
         runtime.Templates.Register(HOLDER, BuildHolder);
@@ -37,10 +49,16 @@ public static class BoardTemplates
         runtime.Templates.Register(CHIP, BuildChip);
     }
 
-    private static SceneObject BuildRing(string name, float diameter, float thickness)
+    private static SceneObject BuildRing(string name, float diameter, float thickness, bool booster)
     {
         var ringObject = new SceneObject(name);
         ringObject.Anchor(new Vector2(0.5f, 0.5f), new Vector2(diameter, diameter), Vector2.Zero);
+        if (booster)
+        {
+            var outline = RingImage("Outline", ringObject, diameter + 6f, thickness + 6f);
+            outline.Color = BoosterOutline;
+        }
+
         var image = ringObject.AddComponent<Image>();
         image.Shape = ImageShape.Ring;
         image.RingThickness = thickness;
@@ -49,23 +67,37 @@ public static class BoardTemplates
         return ringObject;
     }
 
+    private static Image RingImage(string name, SceneObject parent, float diameter, float thickness)
+    {
+        var imageObject = new SceneObject(name, parent);
+        imageObject.Anchor(new Vector2(0.5f, 0.5f), new Vector2(diameter, diameter), Vector2.Zero);
+        var image = imageObject.AddComponent<Image>();
+        image.Shape = ImageShape.Ring;
+        image.RingThickness = thickness;
+        image.RaycastTarget = false;
+        return image;
+    }
+
     private static SceneObject BuildHolder()
     {
         var holderObject = new SceneObject("BoardHolder");
         holderObject.Anchor(new Vector2(0.5f, 0.5f), new Vector2(HOLDER_SIZE, HOLDER_SIZE), Vector2.Zero);
 
         var glowObject = new SceneObject("Glow", holderObject);
-        glowObject.Anchor(new Vector2(0.5f, 0.5f), new Vector2(HOLDER_SIZE + 36f, HOLDER_SIZE + 36f), Vector2.Zero);
+        var glowSide = HOLDER_SIZE + 2f * GLOW_MARGIN;
+        glowObject.Anchor(new Vector2(0.5f, 0.5f), new Vector2(glowSide, glowSide), Vector2.Zero);
         var glow = glowObject.AddComponent<Image>();
         glow.Shape = ImageShape.RoundedRectangle;
-        glow.CornerRadius = 60f;
-        glow.Color = Color.White.WithAlpha(0f);
+        glow.CornerRadius = HOLDER_RADIUS + GLOW_MARGIN;
+        glow.Color = Theme.Light.Accent.WithAlpha(0f);
         glow.RaycastTarget = false;
 
         var backgroundObject = new SceneObject("Background", holderObject).Stretch();
         var background = backgroundObject.AddComponent<Image>();
         background.Shape = ImageShape.RoundedRectangle;
-        background.CornerRadius = 48f;
+        background.CornerRadius = HOLDER_RADIUS;
+        var button = backgroundObject.AddComponent<Button>();
+        button.TargetGraphic = background;
 
         var container = new SceneObject("Container", holderObject).Stretch();
 
@@ -83,14 +115,15 @@ public static class BoardTemplates
         holder.background = background;
         holder.glow = glow;
         holder.boosterVFX = vfxObject;
+        holder.holderButton = button;
         return holderObject;
     }
 
     private static SceneObject BuildBoard(EngineRuntime runtime)
     {
         var boardObject = new SceneObject("Board");
-        var side = HOLDER_SPACING * 2f + HOLDER_SIZE;
-        boardObject.Anchor(new Vector2(0.5f, 0.42f), new Vector2(side, side), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var area = GameSceneLayout.Board;
+        boardObject.Anchor(Vector2.Zero, area.Max - area.Min, area.Center, new Vector2(0.5f, 0.5f));
         var holders = new BoardHolder[GameBoardData.HOLDERS];
         for (var i = 0; i < holders.Length; i++)
         {
@@ -104,12 +137,36 @@ public static class BoardTemplates
         return boardObject;
     }
 
+    /// <summary>
+    /// The chip: an invisible round hit area the size of a holder, the shadow shown while it is held, and the
+    /// ring container. Its canvas lifts it above everything but the dialogs while it is held.
+    /// </summary>
     private static SceneObject BuildChip()
     {
         var chipObject = new SceneObject("Chip");
         chipObject.Anchor(new Vector2(0.5f, 0.5f), new Vector2(HOLDER_SIZE, HOLDER_SIZE), Vector2.Zero);
+        var canvas = chipObject.AddComponent<Canvas>();
+        var hit = chipObject.AddComponent<Image>();
+        hit.Shape = ImageShape.Circle;
+        hit.Color = Color.Clear;
+
+        var shadowObject = new SceneObject("Shadow", chipObject).Stretch();
+        shadowObject.AnchoredPosition = new Vector2(0f, SHADOW_OFFSET);
+        var shadows = new Image[Rings.Length];
+        for (var slot = 0; slot < Rings.Length; slot++)
+        {
+            var (_, diameter, thickness) = Rings[slot];
+            shadows[slot] = RingImage("Shadow" + slot, shadowObject, diameter, thickness);
+            shadows[slot].Color = Theme.Light.Shadow;
+            shadows[slot].SceneObject.SetActive(false);
+        }
+
         var container = new SceneObject("Container", chipObject).Stretch();
-        chipObject.AddComponent<Chip>().container = container;
+        var chip = chipObject.AddComponent<Chip>();
+        chip.container = container;
+        chip.shadows = shadows;
+        chip.canvas = canvas;
+        chipObject.AddComponent<ChipDragHandler>().chip = chip;
         return chipObject;
     }
 }

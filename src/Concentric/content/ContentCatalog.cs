@@ -11,8 +11,9 @@ public static class ContentCatalog
     public static void Register(EngineRuntime runtime)
     {
         runtime.Scenes.Register(new SceneDefinition(Scenes.PRELOADER, "Preloader", BuildStartScene));
-        runtime.Scenes.Register(new SceneDefinition(Scenes.GAME, "Game", _ => { }));
+        runtime.Scenes.Register(new SceneDefinition(Scenes.GAME, "Game", GameScene.Build));
         BoardTemplates.Register(runtime);
+        TutorialTemplates.Register(runtime);
         ViewTemplates.Register(runtime);
         DialogTemplates.Register(runtime);
         HouseAdViews.Register(runtime);

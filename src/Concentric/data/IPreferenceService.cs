@@ -24,6 +24,9 @@ public interface IPreferenceService : IService
 
     void SetString(string key, string value);
 
+    /// <summary>Stores a string made only when the store reads or saves it.</summary>
+    void SetStringSource(string key, Func<string> source);
+
     bool GetBool(string key, bool defaultValue = false);
 
     void SetBool(string key, bool value);

@@ -31,6 +31,7 @@ public class PlayerDataService : Service, IPlayerDataService
     private bool[]? _boostersAvailability;
     private int[]? _boostersUsedOnLevel;
     private List<int> _allLevels = new();
+    private Func<string>? _boardText;
 
     public int LevelNumber
     {
@@ -214,6 +215,9 @@ public class PlayerDataService : Service, IPlayerDataService
         PlayerScore = _preferenceService.GetInt(PreferenceKeys.PLAYER_LAST_SCORE, 0);
         LevelProgress = _preferenceService.GetInt(PreferenceKeys.PLAYER_LAST_LEVEL_PROGRESS, 0);
         _totalDestroys = _preferenceService.GetInt(PreferenceKeys.TOTAL_DESTROYS, 0);
+
+        // The stages of a game go on across runs, as its board and chip do.
+        _chipsCreated = Math.Max(0, _preferenceService.GetInt(PreferenceKeys.PLAYER_CHIPS_CREATED, 0));
         LoadBoosters();
 
         var config = _gameSettings.GetLevelConfigByLevelNumber(LevelNumber);
@@ -310,8 +314,9 @@ public class PlayerDataService : Service, IPlayerDataService
         return _boostersAvailability![(int)booster];
     }
 
+    /// <summary>The board changes with every ring, so its text is written only when the store reads or saves it.</summary>
     public void SaveGameBoardData() =>
-        _preferenceService.SetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA, GameBoardText.Write(GameBoardData));
+        _preferenceService.SetStringSource(PreferenceKeys.LEVEL_GAME_BOARD_DATA, _boardText ??= () => GameBoardText.Write(GameBoardData));
 
     public void LoadGameBoardData()
     {

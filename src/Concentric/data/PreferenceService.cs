@@ -62,6 +62,8 @@ public class PreferenceService : Service, IPreferenceService
 
     public void SetString(string key, string value) => Store.SetString(key, value);
 
+    public void SetStringSource(string key, Func<string> source) => Store.SetStringSource(key, source);
+
     public bool GetBool(string key, bool defaultValue = false) => GetInt(key, defaultValue ? 1 : 0) != 0;
 
     public void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);

@@ -1,6 +1,7 @@
 using Concentric.Core;
 using Concentric.Data;
 using Concentric.Engine;
+using Concentric.Utils;
 using Flow = Concentric.Game.RemovedRingsInfo.RemovedRingsFlow;
 
 namespace Concentric.Game;
@@ -20,6 +21,7 @@ public class Board : DIBehaviour
     private readonly List<Ring> _removal = new();
     private readonly BoardHolder[] _line = new BoardHolder[3];
     private readonly bool[] _contributed = new bool[3];
+    private readonly RemovedRingsInfo _info = new();
 
     /// <summary>The nine holders in scene order; the index becomes each holder's Id.</summary>
     public BoardHolder[] boardHolders = Array.Empty<BoardHolder>();
@@ -28,6 +30,13 @@ public class Board : DIBehaviour
     public Action<RemovedRingsInfo>? OnRingsAmountRemoved;
 
     public int lastPlacedHolderIndex;
+
+    private GameController.Booster _selectedBooster;
+    private Action<BoardHolder>? _holderSelectedCallback;
+    private bool _isBoosterSelected;
+
+    /// <summary>A booster waits for the player to pick a holder or to drop the universal chip.</summary>
+    public bool IsBoosterSelected => _isBoosterSelected;
 
     /// <summary>Rebuilds every holder's rings from the saved board; run at every game start.</summary>
     public void Init()
@@ -51,9 +60,60 @@ public class Board : DIBehaviour
         }
     }
 
-    /// <summary>A tap on a holder matters only while a booster waits for one; the boosters handle it.</summary>
+    /// <summary>A tap on a holder matters only while a booster waits for one with a callback (the Hammer).</summary>
     public void OnHolderButtonClick(int holderId)
     {
+        if (!_isBoosterSelected || _holderSelectedCallback == null)
+        {
+            return;
+        }
+
+        Dispatch(NotificationType.UnblockBoosterPanel, NotificationParams.Get(_selectedBooster));
+        HandleBoosterSelection(false, _selectedBooster);
+        _holderSelectedCallback(boardHolders[holderId]);
+        _holderSelectedCallback = null;
+        _isBoosterSelected = false;
+    }
+
+    /// <summary>Starts waiting for a holder; a second click on the booster cancels instead.</summary>
+    public void SelectHolder(Action<BoardHolder>? onSelected, GameController.Booster boosterType, bool blockChip)
+    {
+        if (_isBoosterSelected)
+        {
+            DeselectBooster(boosterType);
+            return;
+        }
+
+        Dispatch(NotificationType.BlockBoosterPanel, NotificationParams.Get(new Pair<GameController.Booster, bool>(boosterType, blockChip)));
+        HandleBoosterSelection(true, boosterType);
+        _holderSelectedCallback = onSelected;
+        _selectedBooster = boosterType;
+        _isBoosterSelected = true;
+    }
+
+    public void DeselectBooster(GameController.Booster boosterType)
+    {
+        Dispatch(NotificationType.UnblockBoosterPanel, NotificationParams.Get(boosterType));
+        HandleBoosterSelection(false, boosterType);
+        _holderSelectedCallback = null;
+        _isBoosterSelected = false;
+    }
+
+    /// <summary>The universal ring lights every holder it may go to; the Hammer's shake comes with the removal effects.</summary>
+    public void HandleBoosterSelection(bool selected, GameController.Booster boosterType)
+    {
+        if (boosterType == GameController.Booster.UniversalColor)
+        {
+            HighlightHolders(selected);
+        }
+    }
+
+    public void HighlightHolders(bool state)
+    {
+        foreach (var holder in boardHolders)
+        {
+            holder.SetHolderVFX(state);
+        }
     }
 
     public BoardHolder GetBoardHolder(int x, int y) => boardHolders[x + y * _width];
@@ -150,7 +210,8 @@ public class Board : DIBehaviour
     {
         lastPlacedHolderIndex = boardHolder.Id;
         _removal.Clear();
-        var info = new RemovedRingsInfo();
+        var info = _info;
+        info.Clear();
         CheckChipFill(boardHolder, _removal, info);
         CheckRow(boardHolder, _removal, info);
         CheckCol(boardHolder, _removal, info);

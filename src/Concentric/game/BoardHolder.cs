@@ -2,14 +2,16 @@ using System.Numerics;
 using Concentric.Core;
 using Concentric.Data;
 using Concentric.Engine;
+using Concentric.UI;
 
 namespace Concentric.Game;
 
 /// <summary>
 /// One of the nine holders: a slot per ring size plus the booster slot, each holding at most one ring.
 /// It mirrors its rings in its record of the saved board and asks the player data service to save.
+/// It is the drop target of the chip.
 /// </summary>
-public class BoardHolder : DIBehaviour
+public class BoardHolder : DIBehaviour, IDropHandler
 {
     public const float GLOW_ALPHA = 0.5f;
     public const float GLOW_SECONDS = 0.4f;
@@ -31,6 +33,9 @@ public class BoardHolder : DIBehaviour
     /// <summary>Lit where the chip the player holds would fit.</summary>
     public Image glow = null!;
 
+    /// <summary>The button over the holder; a tap calls <see cref="OnHolderClick"/>.</summary>
+    public Button? holderButton;
+
     public int Id;
 
     public Ring?[] rings = Array.Empty<Ring?>();
@@ -43,8 +48,16 @@ public class BoardHolder : DIBehaviour
 
     public Action<int>? OnHolderClick;
 
+    private readonly Action<Ring> _ringGone;
+    private readonly Action _click;
     private bool _isHighlighted;
     private TaskHandle? _glowFade;
+
+    public BoardHolder()
+    {
+        _ringGone = OnRingGone;
+        _click = Click;
+    }
 
     public bool IsHighlighted => _isHighlighted;
 
@@ -60,6 +73,12 @@ public class BoardHolder : DIBehaviour
     {
         Id = id;
         rings = new Ring?[_gameSettings.numberOfRings];
+        if (holderButton != null)
+        {
+            holderButton.OnClick.RemoveListener(_click);
+            holderButton.OnClick.AddListener(_click);
+        }
+
         SetHolderVFX(false);
         CreateRingsFromRingsProgressData(SavedRecord);
     }
@@ -117,9 +136,10 @@ public class BoardHolder : DIBehaviour
 
     public void CreateRing(int sizeIndex, int colorIndex)
     {
-        var ring = _gameSettings.GetRingTemplate(sizeIndex).Instantiate(container).GetComponent<Ring>()!;
+        var ring = Ring.Create(_gameSettings, sizeIndex, container);
         rings[sizeIndex] = ring;
         ring.Init(Id, sizeIndex, colorIndex, animated: false);
+        ring.OnGone = _ringGone;
         SavedRecord.rings[sizeIndex] = colorIndex;
         _playerDataService.SaveGameBoardData();
     }
@@ -181,7 +201,16 @@ public class BoardHolder : DIBehaviour
 
         OnAddNewRings?.Invoke(this);
         chip.OnDrop?.Invoke();
-        Runtime.Destroy(chip.SceneObject);
+        chip.Discard();
+    }
+
+    /// <summary>The router's drop: the dragged chip was released over this holder.</summary>
+    public void OnDrop(PointerEventData eventData)
+    {
+        if (eventData.PointerDrag != null)
+        {
+            HandleDrop(eventData.PointerDrag);
+        }
     }
 
     /// <summary>Whether to light the holder for the chip; unlike a drop, a fading ring does not block here.</summary>
@@ -246,6 +275,18 @@ public class BoardHolder : DIBehaviour
         _glowFade = StartTask(ImageFade.To(glow, state ? GLOW_ALPHA : 0f, GLOW_SECONDS));
     }
 
-    private void ApplyTheme() =>
-        background.Color = _gameOptionsService.DarkMode ? _gameSettings.darkThemeHolderColor : _gameSettings.holderColor;
+    private void OnRingGone(Ring ring)
+    {
+        if (ring.size < rings.Length && rings[ring.size] == ring)
+        {
+            rings[ring.size] = null;
+        }
+    }
+
+    private void ApplyTheme()
+    {
+        var dark = _gameOptionsService.DarkMode;
+        background.Color = dark ? _gameSettings.darkThemeHolderColor : _gameSettings.holderColor;
+        glow.Color = Theme.For(dark).Accent.WithAlpha(glow.Color.A);
+    }
 }

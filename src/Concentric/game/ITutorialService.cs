@@ -11,4 +11,10 @@ public interface ITutorialService : IService
 
     /// <summary>Whether the holder takes a chip in the current stage.</summary>
     bool CanPlaceRing(int holderId);
+
+    /// <summary>A step is done; returns the stage now current.</summary>
+    TutorialStage CompleteStage();
+
+    /// <summary>The scripted board and chip of the current stage.</summary>
+    GameBoardData GetScenarioBoardData();
 }

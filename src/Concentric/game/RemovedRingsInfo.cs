@@ -3,9 +3,14 @@ using Concentric.Engine;
 
 namespace Concentric.Game;
 
-/// <summary>What one evaluation removed: a flow per matched line, an entry per emptied holder, and the ring count.</summary>
+/// <summary>
+/// What one evaluation removed: a flow per matched line, an entry per emptied holder, and the ring count.
+/// The board reuses one record for every drop, so a listener that keeps what it was told copies it.
+/// </summary>
 public class RemovedRingsInfo
 {
+    private readonly List<RemovedFlowInfo> _spareFlows = new();
+
     public enum RemovedRingsFlow
     {
         SlashDiagonal = 0,
@@ -19,6 +24,15 @@ public class RemovedRingsInfo
     public List<RemovedRing> RemovedRings { get; } = new();
 
     public int RemovedRingsAmount { get; set; }
+
+    /// <summary>Empties the record for the next evaluation, keeping its entries for reuse.</summary>
+    public void Clear()
+    {
+        _spareFlows.AddRange(RemovedFlowsInfo);
+        RemovedFlowsInfo.Clear();
+        RemovedRings.Clear();
+        RemovedRingsAmount = 0;
+    }
 
     /// <summary>One entry per holder: the first removed ring of a holder stands for it.</summary>
     public void AddRemovedRing(Ring ring)
@@ -50,19 +64,39 @@ public class RemovedRingsInfo
             }
         }
 
-        RemovedFlowsInfo.Add(new RemovedFlowInfo(flow, ring.SceneObject.Position, special ? Color.White : ring.color, ring.holderId));
+        RemovedFlowInfo added;
+        if (_spareFlows.Count > 0)
+        {
+            added = _spareFlows[^1];
+            _spareFlows.RemoveAt(_spareFlows.Count - 1);
+        }
+        else
+        {
+            added = new RemovedFlowInfo();
+        }
+
+        added.Set(flow, ring.SceneObject.Position, special ? Color.White : ring.color, ring.holderId);
+        RemovedFlowsInfo.Add(added);
     }
 
     /// <summary>A matched line: its kind and its representative ring's place, colour and holder.</summary>
-    public class RemovedFlowInfo(RemovedRingsFlow flow, Vector2 position, Color color, int holderId)
+    public class RemovedFlowInfo
     {
-        public RemovedRingsFlow Flow { get; } = flow;
+        public RemovedRingsFlow Flow { get; private set; }
 
-        public Vector2 Position { get; } = position;
+        public Vector2 Position { get; private set; }
 
-        public Color Color { get; set; } = color;
+        public Color Color { get; set; }
 
-        public int HolderId { get; } = holderId;
+        public int HolderId { get; private set; }
+
+        internal void Set(RemovedRingsFlow flow, Vector2 position, Color color, int holderId)
+        {
+            Flow = flow;
+            Position = position;
+            Color = color;
+            HolderId = holderId;
+        }
     }
 
     /// <summary>A removed ring standing for its holder: its place, colour and holder.</summary>

@@ -1,12 +1,14 @@
 using Concentric.Core;
 using Concentric.Data;
 using Concentric.Engine;
+using Concentric.Utils;
 
 namespace Concentric.Game;
 
 /// <summary>
 /// One ring, on a holder or on a chip. Alive from creation until <see cref="Remove"/>; then fading while
-/// it still holds its slot; then gone when its object is destroyed.
+/// it still holds its slot; then gone: its visual goes back to the pool of its template (or is destroyed
+/// when it did not come from one) and its owner hears <see cref="OnGone"/>.
 /// </summary>
 public class Ring : DIBehaviour
 {
@@ -23,7 +25,15 @@ public class Ring : DIBehaviour
 
     [Inject] private GameSettings _gameSettings = null!;
     [Inject] private IGameOptionsService _gameOptionsService = null!;
-    private TaskHandle? _fade;
+    private TemplatePool? _pool;
+    private bool _discarded;
+
+    // The fade is stepped here rather than run as a task, so that a ring costs nothing per removal.
+    private bool _fading;
+    private float _fadeFrom;
+    private float _fadeTo;
+    private float _fadeElapsed;
+    private bool _goneAfterFade;
 
     public int colorIndex;
 
@@ -42,8 +52,24 @@ public class Ring : DIBehaviour
 
     public bool IsBooster => size == 0;
 
+    /// <summary>Told once when the ring is gone, so that its owner can free the slot.</summary>
+    public Action<Ring>? OnGone;
+
+    /// <summary>A ring of the size's template under <paramref name="parent"/>, reused from its pool when one is parked.</summary>
+    public static Ring Create(GameSettings settings, int sizeIndex, SceneObject parent)
+    {
+        var pool = TemplatePool.Of(settings.GetRingTemplate(sizeIndex));
+        var ring = pool.Take(parent).GetComponent<Ring>()!;
+        ring._pool = pool;
+        ring._discarded = false;
+        return ring;
+    }
+
     public void Init(int parentHolderId, int sizeIndex, int ringColorIndex, bool animated)
     {
+        _fading = false;
+        _goneAfterFade = false;
+        OnGone = null;
         size = sizeIndex;
         holderId = parentHolderId;
         alive = true;
@@ -53,7 +79,7 @@ public class Ring : DIBehaviour
         {
             color = color.WithAlpha(0f);
             image.Color = color;
-            Fade(1f, null);
+            Fade(1f, goneAfter: false);
         }
         else
         {
@@ -77,12 +103,61 @@ public class Ring : DIBehaviour
     public void Remove()
     {
         alive = false;
-        Fade(0f, () => Runtime.Destroy(SceneObject));
+        Fade(0f, goneAfter: true);
     }
 
-    private void Fade(float alpha, Action? onEnd)
+    /// <summary>Ends the ring at once: its owner is told and the visual leaves the scene.</summary>
+    public void Discard()
     {
-        StopTask(_fade);
-        _fade = StartTask(ImageFade.To(image, alpha, FADE_SECONDS, onEnd));
+        if (_discarded)
+        {
+            return;
+        }
+
+        _discarded = true;
+        alive = false;
+        _fading = false;
+        var gone = OnGone;
+        OnGone = null;
+        gone?.Invoke(this);
+        if (_pool != null)
+        {
+            _pool.Park(SceneObject);
+        }
+        else
+        {
+            Runtime.Destroy(SceneObject);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!_fading)
+        {
+            return;
+        }
+
+        _fadeElapsed += Time.DeltaTime;
+        if (_fadeElapsed < FADE_SECONDS)
+        {
+            image.Color = image.Color.WithAlpha(_fadeFrom + (_fadeTo - _fadeFrom) * (_fadeElapsed / FADE_SECONDS));
+            return;
+        }
+
+        image.Color = image.Color.WithAlpha(_fadeTo);
+        _fading = false;
+        if (_goneAfterFade)
+        {
+            Discard();
+        }
+    }
+
+    private void Fade(float alpha, bool goneAfter)
+    {
+        _fadeFrom = image.Color.A;
+        _fadeTo = alpha;
+        _fadeElapsed = 0f;
+        _goneAfterFade = goneAfter;
+        _fading = true;
     }
 }

@@ -9,8 +9,7 @@ namespace Concentric.Integration;
 public sealed class AppMetricaExt : Component
 {
     private static readonly object _sdkLock = new();
-    private static IAppMetricaSdk? _sdk;
-    private static EngineRuntime? _sdkRuntime;
+    private static SdkHandle? _sdk;
     private static EngineRuntime? _activatedRuntime;
 
     public string? ApiKey;
@@ -29,16 +28,23 @@ public sealed class AppMetricaExt : Component
     {
         get
         {
+            var runtime = EngineRuntime.Current ?? throw new InvalidOperationException("No engine runtime is running.");
+
+            // Once made, the handle is read without the lock: the lock guards only its creation.
+            var made = Volatile.Read(ref _sdk);
+            if (made != null && made.Runtime == runtime)
+            {
+                return made.Sdk;
+            }
+
             lock (_sdkLock)
             {
-                var runtime = EngineRuntime.Current ?? throw new InvalidOperationException("No engine runtime is running.");
-                if (_sdk == null || _sdkRuntime != runtime)
+                if (_sdk == null || _sdk.Runtime != runtime)
                 {
-                    _sdk = new LocalAppMetricaSdk(runtime.Platform.DataFolder);
-                    _sdkRuntime = runtime;
+                    Volatile.Write(ref _sdk, new SdkHandle(new LocalAppMetricaSdk(runtime.Platform.DataFolder), runtime));
                 }
 
-                return _sdk;
+                return _sdk.Sdk;
             }
         }
     }
@@ -95,7 +101,7 @@ public sealed class AppMetricaExt : Component
         }
     }
 
-    protected override void OnApplicationQuit() => Instance.SendEventsBuffer();
+    protected override void OnApplicationQuit() => Instance.Close();
 
     private void ReportException(LogEntry entry)
     {
@@ -104,4 +110,7 @@ public sealed class AppMetricaExt : Component
             Instance.ReportError(entry.Message, entry.Message, entry.Exception.StackTrace ?? entry.Exception.ToString());
         }
     }
+
+    /// <summary>The SDK with the run it belongs to, published as one reference.</summary>
+    private sealed record SdkHandle(IAppMetricaSdk Sdk, EngineRuntime Runtime);
 }

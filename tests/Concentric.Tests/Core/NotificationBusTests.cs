@@ -5,7 +5,9 @@ namespace Concentric.Tests.Core;
 
 public class NotificationBusTests
 {
-    private const NotificationType TYPE = NotificationType.PlayNewGame;
+    // Types that no part of the game subscribes to, so the counts here are the test's own.
+    private const NotificationType TYPE = NotificationType.LevelListLevelStart;
+    private const NotificationType OTHER_TYPE = NotificationType.ReplayScreenGo;
 
     private readonly List<string> _calls = new();
 
@@ -131,7 +133,7 @@ public class NotificationBusTests
         // Unsubscribing what it never subscribed leaves the bus alone.
         doomed.Unsubscribe(TYPE, outsider.Handle);
         App.Instance.Dispatch(TYPE);
-        App.Instance.Dispatch(NotificationType.RestartGame);
+        App.Instance.Dispatch(OTHER_TYPE);
         Assert.Equal((2, 2), (doomed.Heard, kept.Heard));
         Assert.Single(_calls);
 
@@ -141,7 +143,7 @@ public class NotificationBusTests
         Assert.True(doomed.IsDestroyed);
         Assert.Equal(2, bus.GetHandlers(TYPE).Count);
         App.Instance.Dispatch(TYPE);
-        App.Instance.Dispatch(NotificationType.RestartGame);
+        App.Instance.Dispatch(OTHER_TYPE);
         Assert.Equal((2, 4), (doomed.Heard, kept.Heard));
         Assert.Equal(2, bus.GetHandlers(TYPE).Count);
 
@@ -171,7 +173,7 @@ public class NotificationBusTests
         {
             Subscribe(TYPE, OnHeard);
             Subscribe(TYPE, OnHeard);
-            Subscribe(NotificationType.RestartGame, OnHeard);
+            Subscribe(OTHER_TYPE, OnHeard);
         }
 
         public void Stop() => Unsubscribe(TYPE, OnHeard);

@@ -2,6 +2,7 @@ using Concentric.Core;
 using Concentric.Data;
 using Concentric.Engine;
 using Concentric.Game;
+using Concentric.Tests.Support;
 using static Concentric.Tests.Data.DataTestSupport;
 
 namespace Concentric.Tests.Data;
@@ -16,7 +17,9 @@ public class PlayerDataTests
     [Fact]
     public void A_fresh_install_starts_at_level_1_with_locked_boosters_and_an_empty_stored_board()
     {
-        using var host = Boot();
+        // Looked at before the game scene starts playing on it.
+        using var host = GameHost.Start();
+        host.RunUntil(GameHost.IsRunning, 60, "all subsystems Running");
         var data = Service<PlayerDataService>();
         Assert.Equal(1, data.LevelNumber);
         Assert.True(data.IsFirstLaunch);
@@ -26,8 +29,9 @@ public class PlayerDataTests
             Assert.Equal(0, data.BoosterCount(booster));
         }
 
-        Assert.Equal(6, data.LevelProgressNext);
-        Assert.Equal(new[] { 1, 2, 3, 4 }, data.AllLevels);
+        var levels = App.GetSettings().GameSettings.levels;
+        Assert.Equal(levels[0].CompleteProgress, data.LevelProgressNext);
+        Assert.Equal(Enumerable.Range(1, levels.Length), data.AllLevels);
         Assert.Equal(_emptyBoard, Store(host).GetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA));
         Assert.Null(data.GameBoardData.spawnChipData);
     }
@@ -181,8 +185,9 @@ public class PlayerDataTests
     {
         using var host = Boot(store => store.SetInt(PreferenceKeys.PLAYER_LAST_LEVEL, 99));
         var data = Service<PlayerDataService>();
-        Assert.Equal(4, data.LevelNumber);
-        Assert.Equal(25, data.LevelProgressNext);
+        var levels = App.GetSettings().GameSettings.levels;
+        Assert.Equal(levels.Length, data.LevelNumber);
+        Assert.Equal(levels[^1].CompleteProgress, data.LevelProgressNext);
         Assert.True(Warned(host, "level 99"));
     }
 

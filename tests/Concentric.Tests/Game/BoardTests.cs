@@ -41,7 +41,8 @@ public class BoardTests
         board.Holder(3).HandleDrop(chip.SceneObject);
         Assert.Equal(new[] { "evaluated", "dropped" }, order);
         board.Host.Step();
-        Assert.True(chip.IsDestroyed);
+        Assert.True(chip.IsDiscarded);
+        Assert.True(chip.IsDestroyed || !chip.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]
@@ -140,7 +141,8 @@ public class BoardTests
         board.Host.AdvanceTime(0.15);
         Assert.InRange(ring.image.Color.A, 0.2f, 0.8f);
         board.FinishFades();
-        Assert.True(ring.IsDestroyed);
+        Assert.False(ring.SceneObject.ActiveInHierarchy);
+        Assert.Null(board.Holder(4).rings[1]);
         Assert.False(board.Holder(4).IsOccupied(1));
 
         var chip = board.MakeChip("..2.");

@@ -17,6 +17,10 @@ public class AnalyticsTests
         return host;
     }
 
+    /// <summary>What the game itself reports while it starts and runs, beside what a test sends.</summary>
+    private static bool IsGameFlowEvent(string? name) =>
+        name is AnalyticsEvents.TECHNICAL or AnalyticsEvents.LEVEL_START or AnalyticsEvents.LEVEL_FINISH or AnalyticsEvents.STAGE_START or AnalyticsEvents.STAGE_FINISH;
+
     private static AnalyticsService Analytics => (AnalyticsService)IntegrationSubsystem.Instance.AnalyticsService;
 
     private static List<JsonElement> Lines(HeadlessHost host, string file)
@@ -87,12 +91,15 @@ public class AnalyticsTests
         Analytics.StageFinish(level, stage, "", 1, 0, AnalyticType.AppMetrica);
 
         int Time(JsonElement e) => e.GetProperty("params").GetProperty("time").GetProperty("value").GetInt32();
-        Assert.Equal(new[] { -1, 7, -1 }, Events(host, LocalAppMetricaSdk.FILE_NAME, AnalyticsEvents.LEVEL_FINISH).Select(Time));
+        Assert.Equal(new[] { -1, 7, -1 }, Events(host, LocalAppMetricaSdk.FILE_NAME, AnalyticsEvents.LEVEL_FINISH)
+            .Where(e => e.GetProperty("params").TryGetProperty("game_mode", out _)).Select(Time));
         Assert.Equal(new[] { 4, -1 }, Events(host, LocalAppMetricaSdk.FILE_NAME, AnalyticsEvents.STAGE_FINISH).Select(Time));
         Assert.Contains(
             "[ANALYTICS] -> LevelFinish - level_info: LevelNumber: 3, LevelName: , LevelCount: 7, LevelDiff: , LevelLoop: 0, LevelRandom: False, LevelType: , game_mode: classic, result: lose, time: 7, progress: 10, continue: 0, analyticType: AppMetrica",
             host.LogCapture.Messages());
-        var levelKeys = Events(host, LocalAppMetricaSdk.FILE_NAME, AnalyticsEvents.LEVEL_START).Single().GetProperty("params").EnumerateObject().Select(p => p.Name);
+        // The game's own level reports share the name; the adapter's carry the game mode.
+        var levelKeys = Events(host, LocalAppMetricaSdk.FILE_NAME, AnalyticsEvents.LEVEL_START)
+            .Single(e => e.GetProperty("params").TryGetProperty("game_mode", out _)).GetProperty("params").EnumerateObject().Select(p => p.Name);
         Assert.Equal(new[] { "level_number", "level_name", "level_count", "level_diff", "level_loop", "level_random", "level_type", "game_mode" }, levelKeys);
     }
 
@@ -119,7 +126,7 @@ public class AnalyticsTests
         Assert.Equal("1", purchase.GetProperty("af_quantity").GetProperty("value").GetString());
         Assert.Equal("True", Lines(host, LocalAppsFlyerSdk.FILE_NAME)[1].GetProperty("params").GetProperty("flag").GetProperty("value").GetString());
 
-        var metrics = Lines(host, LocalAppMetricaSdk.FILE_NAME).Select(e => e.GetProperty("event").GetString()).Where(n => n != "technical").ToList();
+        var metrics = Lines(host, LocalAppMetricaSdk.FILE_NAME).Select(e => e.GetProperty("event").GetString()).Where(n => !IsGameFlowEvent(n)).ToList();
         Assert.Equal(new[] { "payment_succeed", "payment_succeed", "pop_up", "both" }, metrics);
         var popUp = Events(host, LocalAppMetricaSdk.FILE_NAME, "pop_up").Single().GetProperty("params");
         Assert.Equal("int", popUp.GetProperty("level").GetProperty("kind").GetString());
@@ -147,7 +154,7 @@ public class AnalyticsTests
         host.Runtime.SetApplicationPaused(false);
         Analytics.LevelUp(4, AnalyticType.All);
         host.Runtime.Shutdown();
-        Assert.Equal(4, Lines(host, LocalAppMetricaSdk.FILE_NAME).Last().GetProperty("params").GetProperty("level").GetProperty("value").GetInt32());
+        Assert.Equal(4, Events(host, LocalAppMetricaSdk.FILE_NAME, AnalyticsEvents.LEVEL_UP).Last().GetProperty("params").GetProperty("level").GetProperty("value").GetInt32());
     }
 
     [Fact]

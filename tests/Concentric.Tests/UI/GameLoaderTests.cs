@@ -29,6 +29,7 @@ public class GameLoaderTests
     {
         using var host = GameHost.Start(GameHost.WithConsent, options: new HeadlessOptions { FrameSeconds = 0.1 });
         var locked = new List<bool>();
+        var lockerInItsLayer = false;
         host.Steps()
             .WaitUntil("the loader is up", () => SceneObject.Find(GameLoader.GAME_CONTAINER_NAME) != null, 60)
             .Assert("the UI is blocked at once", () => Dialogs.BlockingOperationsCount == 1 && Dialogs.UiLocker != null)
@@ -36,20 +37,29 @@ public class GameLoaderTests
             .WaitUntil("the logo shows", () => SceneObject.Find("LoadingLogo") != null, 5)
             .WaitUntil("game scene", () =>
             {
+                // The game flow ends the loader's block as soon as the game scene is up.
+                if (host.Runtime.Scenes.ActiveScene.BuildIndex == Scenes.GAME)
+                {
+                    return true;
+                }
+
                 locked.Add(Dialogs.UiLocker is { } locker && !locker.SceneObject.IsDestroyed);
-                return host.Runtime.Scenes.ActiveScene.BuildIndex == Scenes.GAME;
+                lockerInItsLayer = Dialogs.UiLocker?.SceneObject.Parent == Dialogs.GetLockerRootTransform();
+                return false;
             }, 30)
             .WaitUntil("the loader and its logo are gone", () => SceneObject.Find("GameLoader") == null && SceneObject.Find("LoadingLogo") == null, 20)
             .Run();
 
         Assert.All(locked, Assert.True);
-        Assert.Equal(1u, Dialogs.BlockingOperationsCount);
+        Assert.True(lockerInItsLayer);
+        Assert.Equal(0u, Dialogs.BlockingOperationsCount);
+        Assert.Null(Dialogs.UiLocker);
         var container = SceneObject.Find(GameLoader.VIEWS_CONTAINER_NAME)!;
         Assert.Same(App.Instance.GameRoot, container.Parent);
-        Assert.Same(Dialogs.GetLockerRootTransform(), Dialogs.UiLocker!.SceneObject.Parent);
         Assert.Equal((1f, UiLayers.VIEWS), (container.GetComponent<GroupFader>()!.Alpha, container.GetComponent<Canvas>()!.SortingOrder));
         Assert.Null(SceneObject.Find(DialogsService.DEFAULT_LOCKER_ROOT_NAME));
-        Assert.Equal(new[] { "01_StartGameLoader", "02_GameLoader", "03_EndGameLoader", "05_Startup" }, TechnicalSteps(host));
+        Assert.Equal(new[] { "01_StartGameLoader", "02_GameLoader", "03_EndGameLoader", "05_Startup", "06_StartGameMainMenu", "07_EndGameMainMenu" },
+            TechnicalSteps(host));
         var network = (HouseAdNetwork)((AdsService)IntegrationSubsystem.Instance.AdsService).Network;
         host.RunUntil(() => network.HasUserConsent && network.IsInitialized, 30, "the ad SDK starts with the consent");
         Assert.DoesNotContain(host.LogCapture.Entries, e => e.Level == LogLevel.Error);

@@ -19,6 +19,20 @@ public static class DesktopProgram
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 
+    /// <summary>The folder of the solution, where TestResults/ is; the test's own folder when it cannot be found.</summary>
+    public static string RepositoryRoot()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "Concentric.slnx")))
+            {
+                return folder.FullName;
+            }
+        }
+
+        return AppContext.BaseDirectory;
+    }
+
     /// <summary>Runs the program with a window and waits for it to end.</summary>
     public static Result RunWindowed(params string[] args) => Run(args, withDisplay: true);
 

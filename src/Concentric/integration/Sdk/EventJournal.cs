@@ -1,5 +1,5 @@
+using System.Buffers;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Concentric.Engine;
 
@@ -14,8 +14,12 @@ public sealed class EventJournal
     /// <summary>A stalled outbox must not grow without bound.</summary>
     public const int MAX_BUFFERED = 5000;
 
-    private readonly List<string> _buffer = new();
+    private readonly List<byte[]> _buffer = new();
+    private readonly ArrayBufferWriter<byte> _json = new(512);
+    private Utf8JsonWriter? _writer;
     private bool _warnedWrite;
+    private bool _folderMade;
+    private FileStream? _file;
 
     public EventJournal(string path)
     {
@@ -28,8 +32,10 @@ public sealed class EventJournal
 
     public void Add(string name, IEnumerable<KeyValuePair<string, object?>> parameters, int session, string? profile)
     {
-        using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream))
+        // One writer and one buffer serve every event; only the finished line is kept.
+        _json.ResetWrittenCount();
+        var writer = _writer ??= new Utf8JsonWriter(_json);
+        writer.Reset(_json);
         {
             writer.WriteStartObject();
             writer.WriteString("event", name);
@@ -50,6 +56,7 @@ public sealed class EventJournal
             }
 
             writer.WriteEndObject();
+            writer.Flush();
         }
 
         if (_buffer.Count >= MAX_BUFFERED)
@@ -58,39 +65,83 @@ public sealed class EventJournal
             Log.Warning($"Analytics outbox '{System.IO.Path.GetFileName(Path)}' is full; the oldest event was dropped.");
         }
 
-        _buffer.Add(Encoding.UTF8.GetString(stream.ToArray()));
+        _buffer.Add(_json.WrittenSpan.ToArray());
     }
 
-    public void Flush()
+    /// <summary>
+    /// Appends the buffered lines to the file. With <paramref name="keepOpen"/> the file stays open for the next
+    /// flush, for an outbox that sends its events one by one; <see cref="Close"/> lets it go.
+    /// </summary>
+    public void Flush(bool keepOpen = false)
     {
         if (_buffer.Count == 0)
         {
+            if (!keepOpen)
+            {
+                Close();
+            }
+
             return;
         }
 
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            using var writer = new StreamWriter(file, new UTF8Encoding(false));
-            foreach (var line in _buffer)
+            // Events sent at once flush one by one, so the folder is made once, and again only after a failure.
+            if (!_folderMade)
             {
-                writer.Write(line);
-                writer.Write('\n');
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+                _folderMade = true;
             }
 
-            writer.Flush();
+            // The lines go out in one write, without the stream's own buffers.
+            var length = 0;
+            foreach (var line in _buffer)
+            {
+                length += line.Length + 1;
+            }
+
+            var bytes = ArrayPool<byte>.Shared.Rent(length);
+            try
+            {
+                var at = 0;
+                foreach (var line in _buffer)
+                {
+                    line.CopyTo(bytes, at);
+                    at += line.Length;
+                    bytes[at++] = (byte)'\n';
+                }
+
+                _file ??= new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+                _file.Write(bytes, 0, length);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(bytes);
+                if (!keepOpen)
+                {
+                    Close();
+                }
+            }
+
             _buffer.Clear();
             _warnedWrite = false;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
+            Close();
+            _folderMade = false;
             if (!_warnedWrite)
             {
                 Log.Warning($"Analytics events could not be written to '{Path}' ({exception.Message}); they are kept for the next try.");
                 _warnedWrite = true;
             }
         }
+    }
+
+    public void Close()
+    {
+        _file?.Dispose();
+        _file = null;
     }
 
     private static void WriteValue(Utf8JsonWriter writer, object? value)

@@ -11,6 +11,9 @@ public interface IAppMetricaSdk
 
     void SendEventsBuffer();
 
+    /// <summary>The run ends: what is buffered is sent and the SDK lets go of its files.</summary>
+    void Close();
+
     void SetUserProfileID(string id);
 
     void ResumeSession();

@@ -66,6 +66,13 @@ public sealed class LocalAppMetricaSdk : IAppMetricaSdk
 
     public void SendEventsBuffer()
     {
+        // The outbox is sent to several times per drop, so its file stays open until the run ends.
+        _journal.Flush(keepOpen: true);
+        _lastDispatch = Time.RealTime;
+    }
+
+    public void Close()
+    {
         _journal.Flush();
         _lastDispatch = Time.RealTime;
     }

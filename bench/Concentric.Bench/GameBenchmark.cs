@@ -1,0 +1,37 @@
+using System.Diagnostics;
+
+namespace Concentric.Bench;
+
+/// <summary>
+/// The whole game played headless by the greedy bot, one frame stepped after every drop, and frames without a
+/// drop while the chip fits only where rings are still fading: the tutorial, then random chips until the board
+/// is lost, a restart, and so on, with the real game flow, scoring, analytics outbox and log. The store is kept
+/// in memory as in the drop benchmark, which measures its save on its own; drawing is left out, as it runs at
+/// the frame rate whatever the drops.
+/// </summary>
+public static class GameBenchmark
+{
+    private const int WARM_UP_DROPS = 2_000;
+    private const int MEASURED_DROPS = 50_000;
+
+    public static void Run()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "concentric-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var game = new BotGame(folder, seed: 5);
+            game.Play(WARM_UP_DROPS);
+            var (frames, games) = (game.Frames, game.Games);
+            var watch = Stopwatch.StartNew();
+            game.Play(MEASURED_DROPS);
+            watch.Stop();
+            BenchOutput.Print("game_drops_per_second", MEASURED_DROPS / watch.Elapsed.TotalSeconds, "drops/s");
+            BenchOutput.Print("game_frames_per_drop", (game.Frames - frames) / (double)MEASURED_DROPS, "frames");
+            BenchOutput.Print("game_drops_per_lost_game", MEASURED_DROPS / (double)Math.Max(1, game.Games - games), "drops");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using Concentric.Core;
+using Concentric.Engine;
+using Concentric.UI;
+
+namespace Concentric.Game;
+
+/// <summary>
+/// Play without the mouse: the digit keys 1 to 9 drop the offered chip on holders 0 to 8 in reading order,
+/// the numeric keypad in its own layout (7 8 9 is the top row). The chip is put over the holder and the
+/// holder's drop handling takes it, as after a mouse drag, so a refused chip slides back the same way.
+/// Esc asks for the settings dialog when no dialog is open.
+/// </summary>
+public class KeyboardPlay : DIBehaviour
+{
+    public const string SETTINGS_LOG = "Dispatching settings dialog";
+
+    [Inject] private IDialogsService _dialogsService = null!;
+
+    private readonly Action<KeyCode> _keyPressed;
+    private InputRouter? _router;
+    private long _dialogChangedFrame = -1;
+
+    public GameController controller = null!;
+
+    public KeyboardPlay()
+    {
+        _keyPressed = OnKeyPressed;
+    }
+
+    /// <summary>The holder a key drops on, or −1 for a key that does not.</summary>
+    public static int HolderForKey(KeyCode key) => key switch
+    {
+        >= KeyCode.Alpha1 and <= KeyCode.Alpha9 => key - KeyCode.Alpha1,
+        >= KeyCode.Keypad7 and <= KeyCode.Keypad9 => key - KeyCode.Keypad7,
+        >= KeyCode.Keypad4 and <= KeyCode.Keypad6 => key - KeyCode.Keypad4 + 3,
+        >= KeyCode.Keypad1 and <= KeyCode.Keypad3 => key - KeyCode.Keypad1 + 6,
+        _ => -1,
+    };
+
+    // The dialogs hear Esc first: one that closes on it must not be followed by the settings dialog.
+    protected override void OnAppInitialized() =>
+        Subscribe(NotificationType.DisplayingDialogStateChanged, (_, _) => _dialogChangedFrame = Time.FrameCount);
+
+    protected override void OnEnable()
+    {
+        _router = Runtime.GetSystem<InputRouter>();
+        if (_router != null)
+        {
+            _router.KeyPressed += _keyPressed;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (_router != null)
+        {
+            _router.KeyPressed -= _keyPressed;
+            _router = null;
+        }
+    }
+
+    /// <summary>Drops the offered chip on a holder through the holder's drop handling; false when nothing could be dropped.</summary>
+    public bool DropOn(int holderId)
+    {
+        var chip = controller.CurrentChip;
+        if (chip == null || chip.IsDiscarded || chip.IsSelected || controller.CurrentGameState != GameController.GameState.Game
+            || _dialogsService.IsDisplayingDialog || holderId < 0 || holderId >= controller.board.boardHolders.Length
+            || controller.board.IsBoosterSelected && (chip.rings.Length == 0 || chip.rings[0] == null))
+        {
+            return false;
+        }
+
+        var holder = controller.board.boardHolders[holderId];
+        chip.SceneObject.Position = holder.SceneObject.Position;
+        holder.HandleDrop(chip.SceneObject);
+        return true;
+    }
+
+    private void OnKeyPressed(KeyCode key)
+    {
+        if (key == KeyCode.Escape)
+        {
+            if (!_dialogsService.IsDisplayingDialog && _dialogChangedFrame != Time.FrameCount)
+            {
+                App.Log(SETTINGS_LOG);
+                Dispatch(NotificationType.SettingsDialog, NotificationParams.Get(GameController.SETTINGS_CALLER));
+            }
+
+            return;
+        }
+
+        DropOn(HolderForKey(key));
+    }
+}
