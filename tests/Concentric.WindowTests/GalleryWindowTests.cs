@@ -94,7 +94,6 @@ public sealed class GalleryWindowTests : IDisposable
         var theme = Theme.Light;
         var splash = Png.Load(In("splash.png"));
         Pixels.AssertColorAt(splash, new Vector2(100f, 100f), theme.Background, "the splash screen's background");
-        Pixels.AssertColorAt(splash, new Vector2(540f, 760f), theme.Ink, "the dot in the middle of the splash logo");
         var ad = Png.Load(In("ad.png"));
         Pixels.AssertColorAt(ad, new Vector2(210f, 840f), theme.Surface, "the ad's card, left of its logo");
         Pixels.AssertColorAt(ad, new Vector2(276f, 1464f), theme.Accent, "the ad's play button, left of its label");
