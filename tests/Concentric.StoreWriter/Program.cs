@@ -22,6 +22,17 @@ public static class Program
             return 2;
         }
 
+        // A test that dies without killing its writer closes this pipe: the writer must not loop on alone.
+        if (Console.IsInputRedirected)
+        {
+            new Thread(() =>
+            {
+                Console.In.ReadToEnd();
+                Environment.Exit(3);
+            })
+            { IsBackground = true }.Start();
+        }
+
         var store = new FilePreferenceStore(args[0]);
         var counter = store.GetInt(COUNTER_KEY, 0);
         var output = Console.Out;

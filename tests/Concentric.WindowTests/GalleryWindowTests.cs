@@ -84,15 +84,17 @@ public sealed class GalleryWindowTests : IDisposable
         var data = In("data");
         // Ads start only for a player who accepted the privacy terms; the house ad is what the game draws for sure.
         Assert.Equal(0, StoreCommand.Run(new[] { "set", "is_gdpr_applied", "int", "1", "--data-dir", data }, TextWriter.Null, TextWriter.Null));
-        File.WriteAllLines(In("script.txt"), new[] { "wait 10", "ad interstitial", "frames 40", $"screenshot {In("ad.png")}", "quit" });
+        File.WriteAllLines(In("script.txt"), new[] { "frames 20", $"screenshot {In("splash.png")}", "wait 10", "ad interstitial", "frames 40", $"screenshot {In("ad.png")}", "quit" });
 
         var result = DesktopProgram.RunWindowed("--script", In("script.txt"), "--screenshot", In("last.png"), "--data-dir", data, "--windowed", "600x800", "--seed", "7");
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}{Environment.NewLine}{result.Output}{result.Errors}");
         var last = Png.Load(In("last.png"));
         Assert.Equal((600, 800), (last.Width, last.Height));
-        var ad = Png.Load(In("ad.png"));
         var theme = Theme.Light;
+        var splash = Png.Load(In("splash.png"));
+        Pixels.AssertColorAt(splash, new Vector2(100f, 100f), theme.Background, "the splash screen's background");
+        var ad = Png.Load(In("ad.png"));
         Pixels.AssertColorAt(ad, new Vector2(210f, 840f), theme.Surface, "the ad's card, left of its logo");
         Pixels.AssertColorAt(ad, new Vector2(276f, 1464f), theme.Accent, "the ad's play button, left of its label");
         Pixels.AssertColorAt(ad, new Vector2(540f, 748f), theme.Ink, "the dot in the middle of the ad's logo");

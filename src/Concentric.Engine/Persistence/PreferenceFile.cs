@@ -121,17 +121,25 @@ public static class PreferenceFile
 
         using (document)
         {
+            bool read;
             try
             {
-                return TryRead(document.RootElement, entries, out problem);
+                read = TryRead(document.RootElement, entries, out problem);
             }
             catch (InvalidOperationException exception)
             {
                 // Bytes that are not UTF-8, or an escaped lone surrogate, surface only when a string is read.
-                entries.Clear();
                 problem = "it holds text that is not valid Unicode (" + exception.Message + ")";
-                return false;
+                read = false;
             }
+
+            // A file is taken whole or not at all.
+            if (!read)
+            {
+                entries.Clear();
+            }
+
+            return read;
         }
     }
 

@@ -39,6 +39,10 @@ public class AppStartupTests
         Assert.Equal(GameLoader.GAME_CONTAINER_NAME, App.Instance.GameRoot!.Name);
         Assert.Same(App.Instance.GameRoot, SceneObject.Find(GameLoader.GAME_CONTAINER_NAME));
         Assert.DoesNotContain(host.LogCapture.Entries, e => e.Level == LogLevel.Error);
+
+        // The root's object survived the scene change, hidden from the tools; the game pauses in the background.
+        Assert.True(App.Instance.SceneObject is { IsDestroyed: false, HiddenFromTools: true });
+        Assert.Equal((false, false, 30), (host.Runtime.RunInBackground, host.Runtime.ProfilerEnabled, host.Runtime.TargetFrameRate));
     }
 
     [Fact]

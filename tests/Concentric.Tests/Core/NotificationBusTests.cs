@@ -19,6 +19,7 @@ public class NotificationBusTests
     [InlineData("+a +b -a +a", "a b")]
     [InlineData("+a -a -a +b", "b")]
     [InlineData("+a +b +c -a -b -c", "")]
+    [InlineData("+a +b +c +d +e +f +g +h +i +j +k +l +m +n +o +p +q +r +s +t -e +u +v", "a b c d u f g h i j k l m n o p q r s t v")]
     public void Handlers_keep_their_order_and_take_freed_positions_most_recent_first(string script, string expected)
     {
         var bus = new NotificationDispatcher();
@@ -145,6 +146,12 @@ public class NotificationBusTests
         App.Instance.Dispatch(OTHER_TYPE);
         Assert.Equal((2, 4), (doomed.Heard, kept.Heard));
         Assert.Equal(2, bus.GetHandlers(TYPE).Count);
+
+        // Unsubscribing what it did subscribe takes it off the bus.
+        kept.Stop();
+        App.Instance.Dispatch(TYPE);
+        Assert.Equal(4, kept.Heard);
+        Assert.Single(bus.GetHandlers(TYPE));
     }
 
     private sealed class Recorder(string name, List<string> calls)
@@ -168,6 +175,8 @@ public class NotificationBusTests
             Subscribe(TYPE, OnHeard);
             Subscribe(OTHER_TYPE, OnHeard);
         }
+
+        public void Stop() => Unsubscribe(TYPE, OnHeard);
 
         private void OnHeard(NotificationType type, NotificationParams? payload) => Heard++;
     }

@@ -14,6 +14,24 @@ public class GameOptionsTests
     {
         using var host = Boot();
         Assert.Equal(DEFAULTS, new FilePreferenceStore(host.DataFolder).GetString(PreferenceKeys.GAME_OPTIONS));
+        Assert.Empty(DamagedCopies(host));
+        Assert.DoesNotContain(host.LogCapture.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData(nameof(GameOptionsService.Sound), "\"Sound\":false")]
+    [InlineData(nameof(GameOptionsService.Music), "\"Music\":false")]
+    [InlineData(nameof(GameOptionsService.Vibration), "\"Vibration\":false")]
+    [InlineData(nameof(GameOptionsService.DarkMode), "\"DarkMode\":false")]
+    public void Each_option_reaches_the_disk_as_soon_as_it_changes(string option, string written)
+    {
+        using var host = Boot();
+        var options = Service<GameOptionsService>();
+        var property = typeof(GameOptionsService).GetProperty(option)!;
+        var flipped = !(bool)property.GetValue(options)!;
+        property.SetValue(options, flipped);
+        var stored = new FilePreferenceStore(host.DataFolder).GetString(PreferenceKeys.GAME_OPTIONS);
+        Assert.Contains(flipped ? written.Replace("false", "true") : written, stored);
     }
 
     [Fact]

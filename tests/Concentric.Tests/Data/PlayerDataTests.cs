@@ -44,7 +44,8 @@ public class PlayerDataTests
         var seen = Record(NotificationType.GameScreenUpdatePlayerBestScore, NotificationType.GameScreenUpdatePlayerScore);
 
         data.PlayerScore = 40;
-        Assert.Equal(new[] { NotificationType.GameScreenUpdatePlayerScore }, seen);
+        data.PlayerScore = 50;
+        Assert.Equal(new[] { NotificationType.GameScreenUpdatePlayerScore, NotificationType.GameScreenUpdatePlayerScore }, seen);
         Assert.Equal(50, data.BestScore);
 
         seen.Clear();
@@ -188,5 +189,83 @@ public class PlayerDataTests
         Assert.Equal(levels.Length, data.LevelNumber);
         Assert.Equal(levels[^1].CompleteProgress, data.LevelProgressNext);
         Assert.True(Warned(host, "level 99"));
+    }
+
+    private const string R = "{\"rings\":[-1,-1,-1,-1]}";
+
+    private static string Board(params string[] records) => "{\"boardHoldersData\":[" + string.Join(",", records) + "]}";
+
+    private static string[] Holders(string first, int count = 9) => [first, .. Enumerable.Repeat(R, count - 1)];
+
+    public static TheoryData<string, string, BoardTextStatus, string> BoardTexts => new()
+    {
+        { "not an object", "[]", BoardTextStatus.Damaged, "it is not a JSON object" },
+        { "no holders", "{}", BoardTextStatus.Damaged, "it has no \"boardHoldersData\" array" },
+        { "holders not an array", "{\"boardHoldersData\":5}", BoardTextStatus.Damaged, "it has no \"boardHoldersData\" array" },
+        { "eight holders", Board(Holders(R, 8)), BoardTextStatus.Damaged, "\"boardHoldersData\" holds 8 holders instead of 9" },
+        { "ten holders", Board(Holders(R, 10)), BoardTextStatus.Repaired, "" },
+        { "a holder that is not an object", Board(Holders("5")), BoardTextStatus.Damaged, "holder 0: not an object with a \"rings\" array" },
+        { "a holder without slots", Board(Holders("{\"rings\":[]}")), BoardTextStatus.Damaged, "holder 0: \"rings\" holds 0 slots instead of 4" },
+        { "a holder with three slots", Board(Holders("{\"rings\":[1,1,1]}")), BoardTextStatus.Damaged, "holder 0: \"rings\" holds 3 slots instead of 4" },
+        { "a holder with five slots", Board(Holders("{\"rings\":[-1,1,-1,-1,1]}")), BoardTextStatus.Repaired, "" },
+        { "a slot that is not a number", Board(Holders("{\"rings\":[-1,\"1\",-1,-1]}")), BoardTextStatus.Damaged, "holder 0: slot 1 is not a number" },
+        { "a colour the game does not have", Board(Holders("{\"rings\":[-1,99,-1,-1]}")), BoardTextStatus.Repaired, "" },
+        { "a whole board", Board(Holders("{\"rings\":[0,1,2,3]}")), BoardTextStatus.Read, "" },
+        { "a damaged chip", Board(Holders(R))[..^1] + ",\"spawnChipData\":7}", BoardTextStatus.Damaged, "spawn chip: not an object with a \"rings\" array" },
+        { "an empty chip", Board(Holders(R))[..^1] + ",\"spawnChipData\":{\"rings\":[]}}", BoardTextStatus.Read, "" },
+        { "nested too deep", Board(Holders("[[[[[[[[[[]]]]]]]]]]")), BoardTextStatus.Damaged, "it is not valid JSON (" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoardTexts))]
+    public void A_board_text_is_read_repaired_or_found_damaged_with_the_reason(string what, string text, BoardTextStatus status, string problem)
+    {
+        var read = GameBoardText.Read(text, 4, 6, out var board, out var reason);
+        Assert.True(status == read, $"{what}: {read} ({reason})");
+        Assert.StartsWith(problem, reason);
+        Assert.Equal(problem.Length == 0, reason.Length == 0);
+        if (status == BoardTextStatus.Damaged)
+        {
+            Assert.All(board.boardHoldersData, record => Assert.True(record.IsEmpty));
+        }
+        else
+        {
+            Assert.Null(board.spawnChipData);
+            Assert.Equal(text.Contains("[0,1,2,3]") ? new[] { 0, 1, 2, 3 } : text.Contains("[-1,1,") ? new[] { -1, 1, -1, -1 } : new[] { -1, -1, -1, -1 },
+                board.boardHoldersData[0].rings);
+        }
+    }
+
+    [Theory]
+    [InlineData(nameof(PlayerDataService.LevelNumber), PreferenceKeys.PLAYER_LAST_LEVEL, NotificationType.GameScreenUpdateLevelNumber)]
+    [InlineData(nameof(PlayerDataService.LevelProgress), PreferenceKeys.PLAYER_LAST_LEVEL_PROGRESS, NotificationType.UpdatedLevelProgress)]
+    [InlineData(nameof(PlayerDataService.TotalDestroys), PreferenceKeys.TOTAL_DESTROYS, null)]
+    [InlineData(nameof(PlayerDataService.PlayerMoves), PreferenceKeys.PLAYER_LAST_MOVE, null)]
+    [InlineData(nameof(PlayerDataService.ChipsCreated), PreferenceKeys.PLAYER_CHIPS_CREATED, null)]
+    public void A_progress_value_is_stored_as_it_is_set_and_announced_where_the_screen_shows_it(string property, string key, NotificationType? announced)
+    {
+        using var host = Boot();
+        var data = Service<PlayerDataService>();
+        var seen = Record(NotificationType.GameScreenUpdateLevelNumber, NotificationType.UpdatedLevelProgress);
+        typeof(PlayerDataService).GetProperty(property)!.SetValue(data, 3);
+        Assert.Equal(3, Store(host).GetInt(key));
+        Assert.Equal(announced is { } type ? new[] { type } : Array.Empty<NotificationType>(), seen);
+    }
+
+    [Fact]
+    public void Boosters_added_are_stored_announced_and_counted_as_used_only_when_spent()
+    {
+        using var host = Boot();
+        var data = Service<PlayerDataService>();
+        var seen = Record(NotificationType.GameScreenUpdateBoosterCount);
+        data.AddBooster(GameController.Booster.Reroll, 0);
+        data.AddBooster(GameController.Booster.Reroll, 1);
+        data.AddBooster(GameController.Booster.Reroll, -1);
+        Assert.Equal(0, data.BoosterCount(GameController.Booster.Reroll));
+        Assert.Equal(1, data.BoosterUseCount(GameController.Booster.Reroll));
+        Assert.Equal(0, Store(host).GetInt("player_booster_Reroll", -1));
+        Assert.Equal(3, seen.Count);
+        Assert.DoesNotContain(host.LogCapture.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains(host.LogCapture.Entries, e => e.Message.EndsWith("Reroll booster count = 0.", StringComparison.Ordinal));
     }
 }

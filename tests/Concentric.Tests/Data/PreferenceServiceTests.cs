@@ -15,6 +15,7 @@ public class PreferenceServiceTests
         prefs.SetInt("five", 5);
         Assert.True(prefs.GetBool("five"));
         Assert.Equal(1, prefs.GetInt("nothing_here", 1));
+        Assert.True(prefs.GetBool("nothing_here", true));
         prefs.SetBool("flag", true);
         Assert.Equal(1, prefs.GetInt("flag"));
         prefs.SetBool("flag", false);
@@ -39,29 +40,42 @@ public class PreferenceServiceTests
         Assert.Equal(2, prefs.GetValue("two", "none"));
         prefs.SetString("b", "b");
         Assert.Equal("b", prefs.GetValue("b", "none"));
+        prefs.SetFloat("f2", 2f);
+        Assert.Equal(2f, Assert.IsType<float>(prefs.GetValue("f2", "none")));
     }
 
-    [Fact]
-    public void SetField_writes_only_a_changed_value()
+    [Theory]
+    [InlineData("bool")]
+    [InlineData("int")]
+    [InlineData("float")]
+    [InlineData("string")]
+    public void SetField_writes_only_a_changed_value(string kind)
     {
         using var host = Boot();
         var prefs = Service<PreferenceService>();
         var store = Store(host);
         store.Flush();
 
-        var cachedText = "same";
-        Assert.False(prefs.SetField("text", ref cachedText, "same"));
-        var cachedInt = 3;
-        Assert.False(prefs.SetField("number", ref cachedInt, 3));
-        Assert.False(store.HasKey("text") || store.HasKey("number") || store.HasUnsavedChanges);
+        // The cached field holds the first value; setting it again writes nothing, a new one is written.
+        (Func<bool> same, Func<bool> changed, Func<bool> written) = kind switch
+        {
+            "bool" => Cases(false, true, (ref bool field, bool value) => prefs.SetField("k", ref field, value), () => store.GetInt("k", -1) == 1),
+            "int" => Cases(3, 4, (ref int field, int value) => prefs.SetField("k", ref field, value), () => store.GetInt("k") == 4),
+            "float" => Cases(0.5f, 0.25f, (ref float field, float value) => prefs.SetField("k", ref field, value), () => store.GetFloat("k") == 0.25f),
+            _ => Cases("same", "new", (ref string field, string value) => prefs.SetField("k", ref field, value), () => store.GetString("k") == "new"),
+        };
+        Assert.False(same());
+        Assert.False(store.HasKey("k") || store.HasUnsavedChanges);
+        Assert.True(changed());
+        Assert.True(written());
+    }
 
-        var cachedBool = false;
-        Assert.True(prefs.SetField("flag", ref cachedBool, true));
-        Assert.True(cachedBool);
-        Assert.Equal(1, store.GetInt("flag"));
-        var cachedFloat = 0.5f;
-        Assert.True(prefs.SetField("ratio", ref cachedFloat, 0.25f));
-        Assert.Equal(0.25f, store.GetFloat("ratio"));
+    private delegate bool Setter<T>(ref T field, T value);
+
+    private static (Func<bool>, Func<bool>, Func<bool>) Cases<T>(T first, T second, Setter<T> set, Func<bool> written)
+    {
+        var field = first;
+        return (() => set(ref field, first), () => set(ref field, second) && Equals(field, second), written);
     }
 
     [Fact]

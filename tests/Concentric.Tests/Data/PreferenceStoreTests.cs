@@ -28,6 +28,9 @@ public class PreferenceStoreTests
         Assert.Equal("Ёжик \"тест\"\n\t<ok>", reopened.GetString("name"));
         Assert.True(reopened.HasKey("empty"));
         Assert.Equal(new[] { "empty", "level", "name", "ratio", "tiny" }, reopened.Entries.Select(e => e.Key));
+        var text = File.ReadAllText(store.FilePath);
+        Assert.True(text.IndexOf("\"key\":\"empty\"", StringComparison.Ordinal) < text.IndexOf("\"key\":\"tiny\"", StringComparison.Ordinal), "entries are written in key order");
+        Assert.DoesNotContain(host.LogCapture.Entries, e => e.Message.Contains("failed attempts"));
     }
 
     [Fact]
@@ -61,22 +64,103 @@ public class PreferenceStoreTests
         store.DeleteAll();
         store.Flush();
         Assert.Empty(new FilePreferenceStore(host.DataFolder).Entries);
+        store.DeleteAll();
+        Assert.False(store.HasUnsavedChanges);
     }
 
-    public static TheoryData<string, string, PreferenceValue> Refused => new()
+    [Fact]
+    public void Holders_in_one_process_share_the_folder_lock_until_the_last_lets_go()
     {
-        { "an empty key", "", PreferenceValue.Of("x") },
-        { "a tab in a key", "tab\tkey", PreferenceValue.Of("x") },
-        { "a line break in a key", "line\nkey", PreferenceValue.Of("x") },
-        { "a key that is too long", new string('k', PreferenceFile.MAX_KEY_LENGTH + 1), PreferenceValue.Of("x") },
-        { "a float that is not a number", "f", PreferenceValue.Of(float.NaN) },
-        { "an infinite float", "f", PreferenceValue.Of(float.PositiveInfinity) },
-        { "a string that is too long", "s", PreferenceValue.Of(new string('s', PreferenceFile.MAX_STRING_LENGTH + 1)) },
+        using var host = new HeadlessHost();
+        var folder = Path.Combine(host.DataFolder, "locked");
+        var lockFile = Path.Combine(folder, DataFolderLock.FILE_NAME);
+
+        // Another open of the lock file stands for another process.
+        FileStream Elsewhere() => new(lockFile, FileMode.OpenOrCreate, FileAccess.Read, FileShare.None);
+        var first = DataFolderLock.TryAcquire(folder, TimeSpan.Zero, out _)!;
+        var second = DataFolderLock.TryAcquire(folder, TimeSpan.Zero, out _)!;
+        first.Dispose();
+        first.Dispose();
+        Assert.Throws<IOException>(Elsewhere);
+        second.Dispose();
+        using (Elsewhere())
+        {
+            var started = Environment.TickCount64;
+            Assert.Null(DataFolderLock.TryAcquire(folder, TimeSpan.FromMilliseconds(300), out var problem));
+            Assert.InRange(Environment.TickCount64 - started, 250, 10_000);
+            Assert.Equal($"the data folder '{folder}' is in use by another Concentric process (the running game or a store command)", problem);
+        }
+
+        using (var again = DataFolderLock.TryAcquire(folder, TimeSpan.Zero, out _))
+        {
+            Assert.NotNull(again);
+        }
+
+        // A store holds the lock from its first read, through its writes, until it is disposed.
+        var store = new FilePreferenceStore(folder);
+        store.SetInt("k", 1);
+        Assert.True(store.Flush());
+        store.SetInt("k", 2);
+        Assert.True(store.Flush());
+        Assert.Throws<IOException>(Elsewhere);
+        store.Dispose();
+        using (Elsewhere())
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 4, true)]
+    [InlineData(4, 4, true)]
+    [InlineData(5, 4, false)]
+    [InlineData(70_000, 70_000, true)]
+    [InlineData(70_001, 70_000, false)]
+    public void A_bounded_read_takes_a_file_up_to_its_limit_and_no_byte_more(int size, int limit, bool read)
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataFolder, "file");
+        var content = Enumerable.Range(0, size).Select(i => (byte)i).ToArray();
+        File.WriteAllBytes(path, content);
+        Assert.Equal(read, BoundedFile.TryRead(path, limit, out var bytes, out var problem));
+        Assert.Equal(read ? content : Array.Empty<byte>(), bytes);
+        Assert.Equal(read ? null : $"it is larger than {limit} bytes", problem);
+        Assert.False(BoundedFile.TryRead(Path.Combine(host.DataFolder, "none"), limit, out _, out var missing));
+        Assert.Null(missing);
+    }
+
+    [Fact]
+    public void The_store_holds_at_most_its_limit_of_keys_and_reads_a_full_store_back()
+    {
+        using var host = new HeadlessHost();
+        var store = new FilePreferenceStore(host.DataFolder);
+        for (var i = 0; i < PreferenceFile.MAX_ENTRIES; i++)
+        {
+            store.SetInt("k" + i, i);
+        }
+
+        var error = Assert.Throws<InvalidOperationException>(() => store.SetInt("one more", 1));
+        Assert.Contains($"the store holds {PreferenceFile.MAX_ENTRIES} keys already", error.Message);
+        store.SetInt("k0", -1);
+        Assert.True(store.Flush());
+        var reopened = new FilePreferenceStore(host.DataFolder);
+        Assert.Equal(PreferenceFile.MAX_ENTRIES, reopened.Entries.Count);
+        Assert.Equal(-1, reopened.GetInt("k0"));
+    }
+
+    public static TheoryData<string, string, PreferenceValue, string> Refused => new()
+    {
+        { "an empty key", "", PreferenceValue.Of("x"), "a key must not be empty" },
+        { "a tab in a key", "tab\tkey", PreferenceValue.Of("x"), "a key must not contain control characters" },
+        { "a line break in a key", "line\nkey", PreferenceValue.Of("x"), "a key must not contain control characters" },
+        { "a key that is too long", new string('k', PreferenceFile.MAX_KEY_LENGTH + 1), PreferenceValue.Of("x"), "a key must be at most 256 characters long" },
+        { "a float that is not a number", "f", PreferenceValue.Of(float.NaN), "a float must be finite" },
+        { "an infinite float", "f", PreferenceValue.Of(float.PositiveInfinity), "a float must be finite" },
+        { "a string that is too long", "s", PreferenceValue.Of(new string('s', PreferenceFile.MAX_STRING_LENGTH + 1)), "a string must be at most 1000000 characters long" },
     };
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void Keys_and_values_that_could_not_be_listed_or_read_back_are_refused(string what, string key, PreferenceValue value)
+    public void Keys_and_values_that_could_not_be_listed_or_read_back_are_refused(string what, string key, PreferenceValue value, string problem)
     {
         using var host = new HeadlessHost();
         var store = new FilePreferenceStore(host.DataFolder);
@@ -87,28 +171,35 @@ public class PreferenceStoreTests
             PreferenceKind.Float => () => store.SetFloat(key, value.FloatValue),
             _ => () => store.SetString(key, value.StringValue!),
         };
-        Assert.Throws<ArgumentException>(set);
+        var error = Assert.Throws<ArgumentException>(set);
+        Assert.StartsWith($"Cannot store '{key}': {problem}.", error.Message);
         Assert.True(new[] { longest }.SequenceEqual(store.Entries.Select(e => e.Key)), what);
     }
 
-    public static TheoryData<string, byte[]> DamagedFiles => new()
+    public static TheoryData<string, byte[], string> DamagedFiles => new()
     {
-        { "empty file", Utf8("") },
-        { "truncated", Utf8("{\"format\":\"concentric-preferences\",\"version\":1,\"checksum\":\"sha256:00\",\"entries\":[{\"key\":\"a\"") },
-        { "not json", Utf8("level=3\nscore=10\n") },
-        { "json array", Utf8("[1,2,3]") },
-        { "another program's json", Utf8("{\"level\":3}") },
-        { "newer version", Utf8("{\"format\":\"concentric-preferences\",\"version\":2,\"checksum\":\"sha256:00\",\"entries\":[]}") },
-        { "version as text", Utf8("{\"format\":\"concentric-preferences\",\"version\":\"1\",\"checksum\":\"sha256:00\",\"entries\":[]}") },
-        { "binary noise", Utf8("\u0000\u0001\u00ff\u0002garbage") },
-        { "a byte that is not UTF-8, checksum correct", WithChecksum([.. Utf8("[{\"key\":\"a\",\"type\":\"string\",\"value\":\"x"), 0xFF, .. Utf8("y\"}]")]) },
-        { "an escaped lone surrogate in a key, checksum correct", WithChecksum("[{\"key\":\"\\ud800\",\"type\":\"int\",\"value\":1}]") },
-        { "an escaped lone surrogate in a string, checksum correct", WithChecksum("[{\"key\":\"a\",\"type\":\"string\",\"value\":\"x\\udc00\"}]") },
+        { "empty file", Utf8(""), "it is not valid JSON (" },
+        { "truncated", Utf8("{\"format\":\"concentric-preferences\",\"version\":1,\"checksum\":\"sha256:00\",\"entries\":[{\"key\":\"a\""), "it is not valid JSON (" },
+        { "not json", Utf8("level=3\nscore=10\n"), "it is not valid JSON (" },
+        { "json array", Utf8("[1,2,3]"), "it is not a JSON object" },
+        { "another program's json", Utf8("{\"level\":3}"), "it is not a preference file (no \"format\": \"concentric-preferences\")" },
+        { "newer version", Utf8("{\"format\":\"concentric-preferences\",\"version\":2,\"checksum\":\"sha256:00\",\"entries\":[]}"), "it was written by a newer version of the game (format 2; this one reads 1)" },
+        { "version as text", Utf8("{\"format\":\"concentric-preferences\",\"version\":\"1\",\"checksum\":\"sha256:00\",\"entries\":[]}"), "its version is missing or not a positive whole number" },
+        { "binary noise", Utf8("\u0000\u0001\u00ff\u0002garbage"), "it is not valid JSON (" },
+        { "a byte that is not UTF-8, checksum correct", WithChecksum([.. Utf8("[{\"key\":\"a\",\"type\":\"string\",\"value\":\"x"), 0xFF, .. Utf8("y\"}]")]), "it holds text that is not valid Unicode (" },
+        { "an escaped lone surrogate in a key, checksum correct", WithChecksum("[{\"key\":\"\\ud800\",\"type\":\"int\",\"value\":1}]"), "it holds text that is not valid Unicode (" },
+        { "format of another kind", Utf8("{\"format\":7,\"version\":1,\"checksum\":\"sha256:00\",\"entries\":[]}"), "it is not a preference file (no \"format\": \"concentric-preferences\")" },
+        { "version 0", Utf8("{\"format\":\"concentric-preferences\",\"version\":0,\"checksum\":\"sha256:00\",\"entries\":[]}"), "its version is missing or not a positive whole number" },
+        { "no entries", Utf8("{\"format\":\"concentric-preferences\",\"version\":1,\"checksum\":\"sha256:00\"}"), "it has no entries array" },
+        { "entries not an array", Utf8("{\"format\":\"concentric-preferences\",\"version\":1,\"checksum\":\"sha256:00\",\"entries\":5}"), "it has no entries array" },
+        { "checksum not text", Utf8("{\"format\":\"concentric-preferences\",\"version\":1,\"checksum\":5,\"entries\":[]}"), "its checksum does not match its entries (damaged, or edited by hand)" },
+        { "nested too deep", WithChecksum("[[[[[[[[[[]]]]]]]]]]"), "it is not valid JSON (" },
+        { "an escaped lone surrogate in a string, checksum correct", WithChecksum("[{\"key\":\"a\",\"type\":\"string\",\"value\":\"x\\udc00\"}]"), "it holds text that is not valid Unicode (" },
     };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void An_unreadable_file_is_moved_aside_with_a_warning_and_the_store_starts_empty(string what, byte[] content)
+    public void An_unreadable_file_is_moved_aside_with_a_warning_and_the_store_starts_empty(string what, byte[] content, string problem)
     {
         using var host = new HeadlessHost();
         var path = Path.Combine(host.DataFolder, FilePreferenceStore.FILE_NAME);
@@ -120,7 +211,10 @@ public class PreferenceStoreTests
         var copies = Directory.GetFiles(Path.Combine(host.DataFolder, DamagedText.FOLDER_NAME));
         Assert.Single(copies);
         Assert.Equal(content, File.ReadAllBytes(copies[0]));
-        Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(path) && e.Message.Contains(copies[0]));
+        Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Warning
+            && e.Message.StartsWith($"The preference file '{path}' cannot be read: {problem}", StringComparison.Ordinal)
+            && e.Message.EndsWith($"It was moved to '{copies[0]}'.", StringComparison.Ordinal));
+        Assert.Equal("The preferences start from their defaults.", host.LogCapture.Entries[^1].Message);
         Assert.False(File.Exists(path), what);
 
         store.SetInt("fresh", 1);
@@ -272,27 +366,26 @@ public class PreferenceStoreTests
         var reopened = new FilePreferenceStore(host.DataFolder);
         Assert.Equal(10, reopened.GetInt("score"));
         Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("checksum"));
-        Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(store.BackupPath));
+        Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message == $"Using the previous copy '{store.BackupPath}' instead.");
     }
 
-    [Fact]
-    public void Stored_values_of_the_wrong_kind_or_out_of_range_are_not_trusted()
+    [Theory]
+    [InlineData("[{\"key\":\"a\",\"type\":\"int\",\"value\":\"5\"}]", "entry 0 ('a') has a value that is not a int")]
+    [InlineData("[{\"key\":\"a\",\"type\":\"int\",\"value\":5000000000}]", "entry 0 ('a') has a value that is not a int")]
+    [InlineData("[{\"key\":\"a\",\"type\":\"int\",\"value\":1.5}]", "entry 0 ('a') has a value that is not a int")]
+    [InlineData("[{\"key\":\"a\",\"type\":\"float\",\"value\":\"x\"}]", "entry 0 ('a') has a value that is not a float")]
+    [InlineData("[{\"key\":\"a\",\"type\":\"float\",\"value\":1e400}]", "entry 0 ('a') has a bad value: a float must be finite")]
+    [InlineData("[{\"key\":\"a\",\"type\":\"string\",\"value\":5}]", "entry 0 ('a') has a value that is not a string")]
+    [InlineData("[{\"key\":\"a\",\"type\":\"bool\",\"value\":true}]", "entry 0 has the unknown type 'bool'")]
+    [InlineData("[{\"key\":\"a\",\"type\":\"int\",\"value\":1},{\"key\":\"a\",\"type\":\"int\",\"value\":2}]", "entry 1 repeats the key 'a'")]
+    [InlineData("[{\"key\":\"a\",\"type\":\"int\",\"value\":1},{\"key\":\"b\",\"type\":\"int\"}]", "entry 1 is not an object with a key, a type and a value")]
+    [InlineData("[{\"key\":\"\",\"type\":\"int\",\"value\":1}]", "entry 0 has a bad key: a key must not be empty")]
+    [InlineData("[{\"key\":\"a\\tb\",\"type\":\"int\",\"value\":1}]", "entry 0 has a bad key: a key must not contain control characters")]
+    public void Stored_values_of_the_wrong_kind_or_out_of_range_are_not_trusted(string entries, string problem)
     {
-        using var host = new HeadlessHost();
-        foreach (var entries in new[]
-        {
-            "[{\"key\":\"a\",\"type\":\"int\",\"value\":\"5\"}]",
-            "[{\"key\":\"a\",\"type\":\"int\",\"value\":5000000000}]",
-            "[{\"key\":\"a\",\"type\":\"int\",\"value\":1.5}]",
-            "[{\"key\":\"a\",\"type\":\"float\",\"value\":1e400}]",
-            "[{\"key\":\"a\",\"type\":\"bool\",\"value\":true}]",
-            "[{\"key\":\"a\",\"type\":\"int\",\"value\":1},{\"key\":\"a\",\"type\":\"int\",\"value\":2}]",
-        })
-        {
-            var file = WithChecksum(entries);
-            Assert.False(PreferenceFile.TryParse(file, out _, out var problem), entries);
-            Assert.NotEmpty(problem);
-        }
+        Assert.False(PreferenceFile.TryParse(WithChecksum(entries), out var read, out var reason));
+        Assert.Equal(problem, reason);
+        Assert.Empty(read);
     }
 
     [Fact]
@@ -311,6 +404,7 @@ public class PreferenceStoreTests
 
         var reopened = new FilePreferenceStore(host.DataFolder);
         Assert.Equal(2, reopened.GetInt("n"));
+        Assert.Equal($"The preference file '{store.FilePath}' is missing; using the previous copy '{store.BackupPath}'.", host.LogCapture.Entries[^1].Message);
         Assert.False(File.Exists(store.TempPath));
         Assert.False(Directory.Exists(Path.Combine(host.DataFolder, DamagedText.FOLDER_NAME)));
     }
@@ -390,6 +484,7 @@ public class PreferenceStoreTests
         File.CreateSymbolicLink(store.TempPath, "/dev/full");
         store.SetString("big", new string('x', 100_000));
         Assert.False(store.Flush());
+        Assert.False(Path.Exists(store.TempPath), "the failed temporary file is left behind");
         Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(store.FilePath));
         Assert.Equal(1, new FilePreferenceStore(host.DataFolder).GetInt("score"));
 

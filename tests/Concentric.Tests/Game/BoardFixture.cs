@@ -48,7 +48,12 @@ internal sealed class BoardFixture : IDisposable
         host.RunUntil(() => host.Runtime.Scenes.ActiveScene.BuildIndex == Scenes.GAME, 120, "game scene loaded");
         host.Step();
         var data = (PlayerDataService)App.Get(typeof(PlayerDataService))!;
-        data.LevelConfig = App.GetSettings().GameSettings.GetLevelConfigByLevelNumber(level);
+        // A negative level leaves the level record unset: the board falls back to the level number.
+        data.LevelConfig = level > 0 ? App.GetSettings().GameSettings.GetLevelConfigByLevelNumber(level) : null;
+        if (level < 0)
+        {
+            data.LevelNumber = -level;
+        }
         data.GameBoardData = Parse(notation);
         var board = host.Runtime.Templates.Instantiate(BoardTemplates.BOARD).GetComponent<Board>()!;
         board.Init();

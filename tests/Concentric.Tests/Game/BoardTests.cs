@@ -20,6 +20,7 @@ public class BoardTests
         chip.OnDrop = () => dropped++;
 
         board.Holder(1).HandleDrop(chip.SceneObject);
+        board.Holder(2).HandleDrop(new SceneObject("not a chip"));
 
         Assert.Equal((1, 0), (cancelled, dropped));
         Assert.Empty(board.Reports);
@@ -90,6 +91,7 @@ public class BoardTests
         Assert.Equal(new[] { 1, 0 }, board.Board.GetColorsOnBoard());
         Assert.Equal(2, board.Board.GetRingsCount());
         Assert.Equal(2, board.Holder(2).GetFirstRing()!.size);
+        Assert.False(board.Holder(2).IsEmpty());
         board.Board.RemoveRing(board.Holder(2).rings[2]!);
         Assert.Equal(new[] { 0 }, board.Board.GetColorsOnBoard());
         Assert.Equal(1, board.Board.GetRingsCount());
@@ -119,8 +121,13 @@ public class BoardTests
         }
 
         Assert.Equal(Color.White, booster.color);
-        Assert.Equal(board.Settings.GetRingColor(1, true), small.image.Color);
+        Assert.Equal(board.Settings.darkThemeColors[1], small.image.Color);
         Assert.Equal(board.Settings.darkThemeHolderColor, holder.background.Color);
+
+        // A board made while the dark theme is on starts dark.
+        var dark = board.Host.Runtime.Templates.Instantiate(Concentric.Content.BoardTemplates.BOARD).GetComponent<Board>()!;
+        Assert.All(dark.boardHolders, h => Assert.Equal(board.Settings.darkThemeHolderColor, h.background.Color));
+        Assert.Equal("small", small.SizeName);
     }
 
     [Fact]
@@ -173,6 +180,8 @@ public class BoardTests
     {
         using var board = BoardFixture.Start(".0.. .... .... | .... .... .... | .... .... .0..");
         var chip = board.MakeChip(".1..");
+        board.Board.HighlightPlaceableHolders(false, chip);
+        Assert.DoesNotContain(board.Board.boardHolders, h => h.IsHighlighted);
         board.Board.HighlightPlaceableHolders(true, chip);
         board.Host.AdvanceTime(0.5);
         var lit = board.Board.boardHolders.Where(h => h.IsHighlighted).Select(h => h.Id).ToArray();
@@ -181,7 +190,9 @@ public class BoardTests
         Assert.Equal(0f, board.Holder(0).glow.Color.A);
 
         board.Board.HighlightPlaceableHolders(true, chip);
+        board.Host.AdvanceTime(0.5);
         Assert.Equal(BoardHolder.GLOW_ALPHA, board.Holder(1).glow.Color.A);
+        Assert.True(board.Holder(1).IsHighlighted);
 
         board.Board.HighlightPlaceableHolders(false, chip);
         board.Host.AdvanceTime(0.5);
@@ -211,6 +222,10 @@ public class BoardTests
         Assert.Equal(3, board.AliveRings());
         Assert.Equal(".... .... .... | .... .... .11. | .... ..1. ....", board.Notation());
         board.AssertSavedBoardMirrorsRings();
+
+        using var later = BoardFixture.Start(".0.. .11. .... | .... ..1. .... | .... .... ....");
+        later.Board.RemoveColor();
+        Assert.Equal(".0.. .... .... | .... .... .... | .... .... ....", later.Notation());
 
         using var empty = BoardFixture.Start(EMPTY);
         var stored = empty.Host.Runtime.Platform.Preferences.GetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA);
@@ -272,7 +287,7 @@ public class BoardTests
         board.Holder(5).SetHolderVFX(true);
         Assert.True(holder.boosterVFX.ActiveSelf);
         Assert.False(board.Holder(5).boosterVFX.ActiveSelf);
-        holder.SetHolderVFX(false);
+        board.Board.Init();
         Assert.False(holder.boosterVFX.ActiveSelf);
     }
 

@@ -110,6 +110,21 @@ public class EvaluationTests
             ".... .... .... | .... .... .... | .... .... ....", 6, "H@0:0 V@0:0"
         },
         {
+            "a line whose first holder lacks the colour does not match",
+            4, ".... .... .0.. | .... .... .... | .... .... ....", ".0..", 1,
+            ".... .0.. .0.. | .... .... .... | .... .... ....", 0, ""
+        },
+        {
+            "two booster rings in a line still whiten its flow",
+            4, "*... .... *... | .... .... .... | .... .... ....", ".0..", 1,
+            ".... .... .... | .... .... .... | .... .... ....", 3, "H@1:w"
+        },
+        {
+            "without a level of its own the board tests the colours of the level by number",
+            -1, ".3.. .3.. .... | .... .... .... | .... .... ....", ".3..", 2,
+            ".3.. .3.. .3.. | .... .... .... | .... .... ....", 0, ""
+        },
+        {
             "a full holder and a line through it combine, the shared rings once",
             4, ".0.. .... .... | .... .00. .... | .... .... .0..", "...0", 4,
             ".... .... .... | .... .... .... | .... .... ....", 5, "S@0:0 R@4:0"

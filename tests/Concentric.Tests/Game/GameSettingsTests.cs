@@ -55,6 +55,7 @@ public class GameSettingsTests
         foreach (var booster in Enum.GetValues<GameController.Booster>())
         {
             Assert.False(string.IsNullOrEmpty(settings.GetBoosterData(booster)!.icon));
+            Assert.Equal(booster, settings.GetBoosterData(booster)!.boosterType);
         }
 
         Assert.Equal(Enum.GetValues<GameController.Booster>().Order(), settings.boosterUnlockOrder.Order());
@@ -67,9 +68,13 @@ public class GameSettingsTests
 
         Assert.NotNull(host.Runtime.Templates.Get(settings.chipTemplate).Instantiate().GetComponent<Chip>());
         Assert.Null(settings.GetLevelConfigByLevelNumber(settings.levels.Length + 1));
-        Assert.Throws<ArgumentOutOfRangeException>(() => settings.GetRingTemplate(settings.numberOfRings));
-        Assert.Throws<ArgumentOutOfRangeException>(() => settings.GetRingColor(settings.colors.Count, darkMode: true));
-        Assert.Throws<ArgumentOutOfRangeException>(() => settings.GetRingColor(-1, darkMode: false));
+        // The game's own message, not the list's: it says how many there are.
+        Assert.Contains($"There are {settings.numberOfRings} ring templates.", Assert.Throws<ArgumentOutOfRangeException>(() => settings.GetRingTemplate(settings.numberOfRings)).Message);
+        Assert.Contains($"There are {settings.numberOfRings} ring templates.", Assert.Throws<ArgumentOutOfRangeException>(() => settings.GetRingTemplate(-1)).Message);
+        Assert.Contains($"There are {settings.darkThemeColors.Count} ring colours.", Assert.Throws<ArgumentOutOfRangeException>(() => settings.GetRingColor(settings.darkThemeColors.Count, darkMode: true)).Message);
+        Assert.Contains($"There are {settings.colors.Count} ring colours.", Assert.Throws<ArgumentOutOfRangeException>(() => settings.GetRingColor(-1, darkMode: false)).Message);
+        Assert.Equal((settings.colors[1], settings.darkThemeColors[1]), (settings.GetRingColor(1, false), settings.GetRingColor(1, true)));
+        Assert.NotEqual(settings.colors[1], settings.darkThemeColors[1]);
     }
 
     [Theory]

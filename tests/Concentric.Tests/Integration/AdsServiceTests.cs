@@ -49,6 +49,85 @@ public class AdsServiceTests
         }
     }
 
+    // What callers and the log see of an ad, in order. Steps: "@T" runs to game second T, "+N" runs N seconds,
+    // "I" and "R" ask for an interstitial or a rewarded ad at the placement "p", "click" and "close" act on the
+    // ad on screen ("Ix" ignores the cooldown), "offline" takes the network down, "failing-loads" makes every
+    // load fail from then on.
+    [Theory]
+    [InlineData("an interstitial watched", "@61 I +0.5 close",
+        "Show Banner try:p/False avail:interstitial/p/success start:interstitial/p/start mute:True OnInterstitialDisplayedEvent "
+        + "OnInterstitialHiddenEvent watch:interstitial/p/watched/1 mute:False")]
+    [InlineData("an interstitial clicked, then closed", "@61 I +0.5 click close",
+        "Show Banner try:p/False avail:interstitial/p/success start:interstitial/p/start mute:True OnInterstitialDisplayedEvent "
+        + "OnInterstitialClickEvent watch:interstitial/p/clicked/3 mute:False OnInterstitialHiddenEvent watch:interstitial/p/watched/1 mute:False")]
+    [InlineData("a rewarded ad watched", "R +6 close",
+        "try:p/True avail:rewarded/p/success start:rewarded/p/start mute:True reward watch:rewarded/p/watched/1 mute:False")]
+    [InlineData("a rewarded ad clicked", "R +1 click",
+        "try:p/True avail:rewarded/p/success start:rewarded/p/start mute:True watch:rewarded/p/clicked/3 mute:False")]
+    [InlineData("a rewarded ad without a connection", "offline R",
+        "try:p/True not-ready Fail: REWARDED IS NOT READY avail:rewarded/p/not_available")]
+    [InlineData("an interstitial that is not loaded", "@61 I +0.5 failing-loads close +1.5 Ix",
+        "Show Banner try:p/False avail:interstitial/p/success start:interstitial/p/start mute:True OnInterstitialDisplayedEvent "
+        + "OnInterstitialHiddenEvent watch:interstitial/p/watched/1 mute:False Interstitial Ad Load Failed: -1000 "
+        + "try:p/False not-ready Fail: INTERSTITIAL IS NOT READY avail:interstitial/p/not_available")]
+    [InlineData("rewarded loads that fail are retried 3 s after each failure", "failing-loads R +6 close +7",
+        "try:p/True avail:rewarded/p/success start:rewarded/p/start mute:True reward watch:rewarded/p/watched/1 mute:False "
+        + "Rewarded Ad Load Failed: -1000 Rewarded Ad Load Failed: -1000")]
+    public void Callers_and_the_log_see_each_step_of_an_ad(string name, string script, string expected)
+    {
+        using var fixture = new AdsFixture();
+        var seen = new List<string>();
+        var ads = fixture.Ads;
+        ads.OnVideoAdsAvailable += (type, placement, result) => seen.Add($"avail:{type}/{placement}/{result}");
+        ads.OnVideoAdsStarted += (type, placement, result) => seen.Add($"start:{type}/{placement}/{result}");
+        ads.OnVideoAdsWatch += (type, placement, result, priority) => seen.Add($"watch:{type}/{placement}/{result}/{priority}");
+        ads.OnMuteGame = muted => seen.Add($"mute:{muted}");
+        ads.OnAdNotReady = () => seen.Add("not-ready");
+        fixture.Host.Runtime.Log.EntryWritten += entry =>
+        {
+            if (entry.Message.StartsWith("[ADS] -> ", StringComparison.Ordinal))
+            {
+                var text = entry.Message["[ADS] -> ".Length..];
+                seen.Add(text.StartsWith("Try show video ad: placement:", StringComparison.Ordinal)
+                    ? "try:" + text["Try show video ad: placement:".Length..].Replace(" | rewarded: ", "/")
+                    : text);
+            }
+        };
+
+        foreach (var step in script.Split(' '))
+        {
+            switch (step)
+            {
+                case ['@', .. var time]:
+                    fixture.AdvanceTo(double.Parse(time, System.Globalization.CultureInfo.InvariantCulture));
+                    break;
+                case ['+', .. var seconds]:
+                    fixture.Host.AdvanceTime(double.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture));
+                    break;
+                case "click":
+                    fixture.Network.ClickAd();
+                    break;
+                case "close":
+                    fixture.Network.CloseAd();
+                    fixture.Host.Step();
+                    break;
+                case "offline":
+                    fixture.Host.Reachability.IsNetworkAvailable = false;
+                    fixture.Host.RunUntil(() => !InternetStatusService.Instance!.IsConnectedToInternet, 60, "offline");
+                    break;
+                case "failing-loads":
+                    fixture.Network.Options.LoadFailureRate = 1f;
+                    break;
+                default:
+                    ads.ShowVideo(step == "R", "p", () => seen.Add("reward"), step == "Ix");
+                    break;
+            }
+        }
+
+        Assert.True(expected == string.Join(" ", seen), $"{name}:{Environment.NewLine}{string.Join(Environment.NewLine, seen)}");
+        Assert.Equal(seen.LastOrDefault(e => e.StartsWith("mute:", StringComparison.Ordinal)) == "mute:True", fixture.Network.IsMuted);
+    }
+
     [Theory]
     [InlineData(true, "house-rewarded")]
     [InlineData(false, "house-interstitial")]

@@ -234,4 +234,70 @@ public class AnalyticsTests
 
         Assert.Equal(host.Runtime.Platform.DeviceId, Events(host, LocalAppMetricaSdk.FILE_NAME, "error").Single().GetProperty("profile").GetString());
     }
+
+    [Theory]
+    [InlineData("available", "VideoAdsAvailable - ad_type: rewarded, placement: p, result: success, analyticType: AppMetrica", "video_ads_available")]
+    [InlineData("started", "VideoAdsStarted - ad_type: rewarded, placement: p, result: start, analyticType: AppMetrica", "video_ads_started")]
+    [InlineData("payment", "PaymentSucceed - inapp_id: id, currency: EUR, price: 1.5, inapp_type: consumable, analyticType: AppMetrica", "payment_succeed")]
+    [InlineData("rate", "RateUs - show_reason: level, rate_result: 5, analyticType: AppMetrica", "rate_us")]
+    [InlineData("tutorial", "Tutorial - step_name: first, analyticType: AppMetrica", "tutorial")]
+    [InlineData("technical", "Technical - step_name: boot, first_start: True, analyticType: AppMetrica", "technical")]
+    [InlineData("level up", "LevelUp - level: 3, analyticType: AppMetrica", "level_up")]
+    [InlineData("errors", "Errors - type: t, place: p, error_name: e, analyticType: AppMetrica", "errors")]
+    [InlineData("skin", "SkinUnlock - skin_type: ring, skin_name: gold, skin_rarity: rare, unlock_type: ad, analyticType: AppMetrica", "skin_unlock")]
+    [InlineData("ab group", "AbGroup - action: split, ab_group_name: b, analyticType: AppMetrica", "ab_group")]
+    [InlineData("custom", "CustomEvent - action: my_event, analyticType: AppMetrica", "my_event")]
+    public void Every_event_of_the_catalogue_is_logged_and_reaches_the_metrics_file(string call, string logged, string eventName)
+    {
+        using var host = StartWithAttribution();
+        var analytics = Analytics;
+        const AnalyticType TO = AnalyticType.AppMetrica;
+        AppMetricaExt.Instance.SendEventsBuffer();
+        var before = (Events(host, LocalAppMetricaSdk.FILE_NAME, eventName).Count, Events(host, LocalAppsFlyerSdk.FILE_NAME, eventName).Count);
+        switch (call)
+        {
+            case "available": analytics.VideoAdsAvailable(AdsService.REWARDED, "p", AdsService.SUCCESS, TO); break;
+            case "started": analytics.VideoAdsStarted(AdsService.REWARDED, "p", AdsService.START, TO); break;
+            case "payment": analytics.PaymentSucceed("id", "EUR", 1.5f, "consumable", TO); break;
+            case "rate": analytics.RateUs("level", 5, TO); break;
+            case "tutorial": analytics.Tutorial("first", TO); break;
+            case "technical": analytics.Technical("boot", true, TO); break;
+            case "level up": analytics.LevelUp(3, TO); break;
+            case "errors": analytics.Errors("t", "p", "e", TO); break;
+            case "skin": analytics.SkinUnlock("ring", "gold", "rare", "ad", TO); break;
+            case "ab group": analytics.AbGroup("split", "b", TO); break;
+            default: analytics.CustomEvent("my_event", new Dictionary<string, object> { ["k"] = 1 }, true, TO); break;
+        }
+
+        Assert.Equal("[ANALYTICS] -> " + logged, host.LogCapture.Messages().Last(m => m.StartsWith("[ANALYTICS] -> ", StringComparison.Ordinal)));
+        AppMetricaExt.Instance.SendEventsBuffer();
+        Assert.Equal((before.Item1 + 1, before.Item2), (Events(host, LocalAppMetricaSdk.FILE_NAME, eventName).Count, Events(host, LocalAppsFlyerSdk.FILE_NAME, eventName).Count));
+    }
+
+    [Fact]
+    public void Metrics_events_go_to_the_file_with_their_kinds_every_30_seconds_or_at_once_when_asked()
+    {
+        using var host = StartWithAttribution();
+        AppMetricaExt.Instance.SendEventsBuffer();
+        var parameters = new Dictionary<string, object>
+        {
+            ["b"] = true,
+            ["i"] = 3,
+            ["f"] = 1.5,
+            ["inf"] = double.PositiveInfinity,
+            ["n"] = null!,
+            ["s"] = "x",
+        };
+        Analytics.CustomEvent("kinds", parameters, false, AnalyticType.AppMetrica);
+        host.AdvanceTime(LocalAppMetricaSdk.DISPATCH_PERIOD_SECONDS - 2);
+        Assert.Empty(Events(host, LocalAppMetricaSdk.FILE_NAME, "kinds"));
+        host.AdvanceTime(3);
+
+        var line = Assert.Single(Events(host, LocalAppMetricaSdk.FILE_NAME, "kinds"));
+        Assert.Equal(
+            "{\"b\":{\"kind\":\"bool\",\"value\":true},\"i\":{\"kind\":\"int\",\"value\":3},\"f\":{\"kind\":\"float\",\"value\":1.5},"
+            + "\"inf\":{\"kind\":\"float\",\"value\":\"Infinity\"},\"n\":{\"kind\":\"null\",\"value\":null},\"s\":{\"kind\":\"string\",\"value\":\"x\"}}",
+            line.GetProperty("params").GetRawText());
+        Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z$", line.GetProperty("timestamp").GetString());
+    }
 }

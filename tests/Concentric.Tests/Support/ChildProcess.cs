@@ -9,6 +9,8 @@ internal static class ChildProcess
     {
         var info = new ProcessStartInfo(DotnetHost())
         {
+            // The child sees its standard input close when the test process ends, however it ends.
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
