@@ -47,7 +47,8 @@ public sealed class HudWindowTests : IDisposable
         var menu = new Vector2(HudTemplates.MARGIN + HudTemplates.ROUND_BUTTON / 2f, HudTemplates.ROW_TOP + HudTemplates.ROUND_BUTTON / 2f);
         File.WriteAllLines(Path.Combine(_folder, "script.txt"), new[]
         {
-            "wait 5",
+            // Frames, not seconds: however busy the machine, the game has run this many frames.
+            "frames 240",
             $"screenshot {Shot("game")}",
             $"click {hammer.X} {hammer.Y}",
             // The pointer leaves the button, which would show it under the mouse.

@@ -49,12 +49,13 @@ public static class HudTemplates
     /// <summary>Keeps the boosters above the banner strip at the bottom of the canvas.</summary>
     public const float BANNER_CLEARANCE = 172f;
 
-    public static readonly (GameController.Booster Booster, string Icon, KeyCode Key, string Letter)[] BoosterRow =
+    /// <summary>The boosters from left to right, with their pictures and their desktop keys.</summary>
+    public static readonly (GameController.Booster Booster, string Icon, KeyCode Key)[] BoosterRow =
     {
-        (GameController.Booster.Reroll, IconSprites.REROLL, KeyCode.Q, "Q"),
-        (GameController.Booster.RemoveColor, IconSprites.REMOVE_COLOR, KeyCode.W, "W"),
-        (GameController.Booster.UniversalColor, IconSprites.UNIVERSAL, KeyCode.E, "E"),
-        (GameController.Booster.Hammer, IconSprites.HAMMER, KeyCode.R, "R"),
+        (GameController.Booster.Reroll, IconSprites.REROLL, KeyCode.Q),
+        (GameController.Booster.RemoveColor, IconSprites.REMOVE_COLOR, KeyCode.W),
+        (GameController.Booster.UniversalColor, IconSprites.UNIVERSAL, KeyCode.E),
+        (GameController.Booster.Hammer, IconSprites.HAMMER, KeyCode.R),
     };
 
     private static readonly Vector2 _center = ViewKit.Center;
@@ -197,7 +198,7 @@ public static class HudTemplates
 
     private static BoosterButton BoosterButton(SceneObject panel, int index, Rect lower)
     {
-        var (booster, icon, key, letter) = BoosterRow[index];
+        var (booster, icon, key) = BoosterRow[index];
         var center = BoosterCenter(index) - new Vector2(lower.X, lower.Y);
         var node = ViewKit.Box("Booster_" + booster, panel, ViewKit.TopLeft, new Vector2(BOOSTER, BOOSTER), center, _center);
         var button = node.AddComponent<BoosterButton>();
@@ -234,7 +235,7 @@ public static class HudTemplates
 
         var keyCap = ViewKit.Box("Key", node, _center, new Vector2(48f, 48f), new Vector2(-BOOSTER / 2f + 8f, BOOSTER / 2f - 8f));
         ViewKit.Paint(keyCap, ThemeToken.Track, ImageShape.RoundedRectangle, 12f, takesInput: false);
-        ViewKit.Label(ViewKit.Fill("Letter", keyCap), "", Theme.MIN_TEXT_SIZE, ThemeToken.Ink).Value = letter;
+        ViewKit.Label(ViewKit.Fill("Letter", keyCap), "", Theme.MIN_TEXT_SIZE, ThemeToken.Ink).Value = key.ToString();
 
         var locked = ViewKit.Fill("Lock", node);
         var veil = ViewKit.Box("Veil", locked, _center, new Vector2(BOOSTER, BOOSTER), Vector2.Zero).AddComponent<Image>();

@@ -157,6 +157,7 @@ public class HudTests
         Assert.Same(hud.highlightedBoosterPanel, button.SceneObject.Parent);
         Assert.False(button.boosterIndicator!.ActiveSelf);
         Assert.Same(chipRises ? hud.highlightedBoosterPanel : hud.bottomPanel, hud._chipHolder.Parent);
+        Assert.Equal(chipArea.Size, hud._chipHolder.Size);
         Assert.Equal(spawnPoint, game.Controller.spawner.Position);
         game.Host.AdvanceTime(0.5);
         var chip = game.Controller.CurrentChip!.SceneObject;
@@ -187,6 +188,15 @@ public class HudTests
         Assert.Equal(pointed, hud._gameBoardShroud.ActiveSelf);
         Assert.Equal(pointed, hud.highlightedBoosterPanel.ActiveSelf);
         Assert.Same(pointed ? hud.highlightedBoosterPanel : hud._boostersPanel, hud.boosters[0].SceneObject.Parent);
+        if (!boosters)
+        {
+            // Hidden boosters take no keys either.
+            var clicks = new List<object?>();
+            App.Instance.Subscribe(NotificationType.BoosterClick, (_, p) => clicks.Add(p?.Data));
+            game.Host.PressKey(KeyCode.Q);
+            Assert.Empty(clicks);
+        }
+
         if (!pointed)
         {
             return;
@@ -298,6 +308,16 @@ public class HudTests
         Assert.All(faders, fader => Assert.Equal(0f, fader.Alpha));
         App.Instance.Dispatch(NotificationType.ShowTopButtons);
         Assert.All(faders, fader => Assert.Equal(1f, fader.Alpha));
+    }
+
+    [Fact]
+    public void The_level_badge_follows_the_level_number()
+    {
+        using var game = new HudFixture();
+        var badge = game.Hud.SceneObject.GetComponentInChildren<GameScreen>()!.levelNumberText!;
+        Assert.Equal("2", badge.Value);
+        game.Player.LevelNumber = 3;
+        Assert.Equal("3", badge.Value);
     }
 
     [Fact]
