@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Concentric.Content;
 using Concentric.Core;
 using Concentric.Data;
@@ -28,15 +27,13 @@ public static class DropBenchmark
     public static void Run()
     {
         var (dropsPerSecond, bytesPerDrop, resets, stepMicroseconds) = MeasureDrops();
-        Print("drops_per_second", dropsPerSecond, "drops/s");
-        Print("frame_step_per_drop", stepMicroseconds, "us");
-        Print("allocated_per_drop", bytesPerDrop, "bytes");
-        Print("board_resets", resets, "boards");
-        Print("store_save", MeasureSave(), "ms");
+        BenchOutput.Print("drops_per_second", dropsPerSecond, "drops/s");
+        BenchOutput.Print("frame_step_per_drop", stepMicroseconds, "us");
+        BenchOutput.Print("allocated_per_drop", bytesPerDrop, "bytes");
+        BenchOutput.Print("board_resets", resets, "boards");
+        BenchOutput.Print("store_save", MeasureSave(), "ms");
     }
 
-    private static void Print(string name, double value, string unit) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###} {unit}"));
 
     private static (double DropsPerSecond, double BytesPerDrop, int Resets, double StepMicroseconds) MeasureDrops()
     {

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 
 namespace Concentric.Bench;
 
@@ -26,16 +25,13 @@ public static class GameBenchmark
             var watch = Stopwatch.StartNew();
             game.Play(MEASURED_DROPS);
             watch.Stop();
-            Print("game_drops_per_second", MEASURED_DROPS / watch.Elapsed.TotalSeconds, "drops/s");
-            Print("game_frames_per_drop", (game.Frames - frames) / (double)MEASURED_DROPS, "frames");
-            Print("game_drops_per_lost_game", MEASURED_DROPS / (double)Math.Max(1, game.Games - games), "drops");
+            BenchOutput.Print("game_drops_per_second", MEASURED_DROPS / watch.Elapsed.TotalSeconds, "drops/s");
+            BenchOutput.Print("game_frames_per_drop", (game.Frames - frames) / (double)MEASURED_DROPS, "frames");
+            BenchOutput.Print("game_drops_per_lost_game", MEASURED_DROPS / (double)Math.Max(1, game.Games - games), "drops");
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
     }
-
-    private static void Print(string name, double value, string unit) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###} {unit}"));
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Concentric.Core;
 using Concentric.Game;
 
@@ -25,8 +24,8 @@ public static class LevelBenchmark
             WithGame(endless, game =>
             {
                 game.Play(DROPS_PER_COLOR_COUNT);
-                Print($"colors_{colors}_removing_share", game.Bot.Removing / (double)game.Bot.Drops, "of drops");
-                Print($"colors_{colors}_drops_per_game", DROPS_PER_COLOR_COUNT / (double)Math.Max(1, game.Games), "drops");
+                BenchOutput.Print($"colors_{colors}_removing_share", game.Bot.Removing / (double)game.Bot.Drops, "of drops");
+                BenchOutput.Print($"colors_{colors}_drops_per_game", DROPS_PER_COLOR_COUNT / (double)Math.Max(1, game.Games), "drops");
             });
         }
 
@@ -63,12 +62,12 @@ public static class LevelBenchmark
 
         for (var i = 0; i < authored.Length - 1; i++)
         {
-            Print($"level_{i + 1}_reached_share", (i == 0 ? GAMES : spent[i - 1].Count) / (double)GAMES, "of games");
-            Print($"level_{i + 1}_median_drops", Median(spent[i]), "drops");
+            BenchOutput.Print($"level_{i + 1}_reached_share", (i == 0 ? GAMES : spent[i - 1].Count) / (double)GAMES, "of games");
+            BenchOutput.Print($"level_{i + 1}_median_drops", Median(spent[i]), "drops");
         }
 
-        Print($"level_{authored.Length}_reached_share", spent[^2].Count / (double)GAMES, "of games");
-        Print($"level_{authored.Length}_median_drops_until_lost", Median(lastLevel), "drops");
+        BenchOutput.Print($"level_{authored.Length}_reached_share", spent[^2].Count / (double)GAMES, "of games");
+        BenchOutput.Print($"level_{authored.Length}_median_drops_until_lost", Median(lastLevel), "drops");
     }
 
     private static LevelConfig[] Authored()
@@ -102,7 +101,4 @@ public static class LevelBenchmark
         var sorted = values.Order().ToList();
         return sorted[sorted.Count / 2];
     }
-
-    private static void Print(string name, double value, string unit) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###} {unit}"));
 }

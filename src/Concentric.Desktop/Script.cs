@@ -10,7 +10,7 @@ namespace Concentric.Desktop;
 /// <code>
 /// wait SECONDS            frames N              quit
 /// down X Y | move X Y | up X Y                  click X Y
-/// drag X1 Y1 X2 Y2 [STEPS]                      key NAME (Escape, Enter, A...)
+/// drag X1 Y1 X2 Y2 [STEPS]                      key NAME (Escape, Enter, A, Alpha5, Keypad7...)
 /// text WORDS...           resize W H            screenshot FILE
 /// ad interstitial|rewarded|banner|hide-banner|click|close
 /// theme light|dark

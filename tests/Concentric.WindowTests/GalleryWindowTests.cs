@@ -16,20 +16,6 @@ public sealed class GalleryWindowTests : IDisposable
 
     private string In(string name) => Path.Combine(_folder, name);
 
-    private static (byte R, byte G, byte B) Rgb(Color color) =>
-        ((byte)Math.Round(color.R * 255f), (byte)Math.Round(color.G * 255f), (byte)Math.Round(color.B * 255f));
-
-    /// <summary>The colour drawn at a canvas point, found through the letterbox of the screenshot's size.</summary>
-    private static void AssertColorAt(Png png, Vector2 canvasPoint, Color expected, string what)
-    {
-        var letterbox = new Letterbox(new Vector2(1080f, 1920f), new Vector2(png.Width, png.Height));
-        var window = letterbox.ToWindow(canvasPoint);
-        var actual = png[(int)window.X, (int)window.Y];
-        var (r, g, b) = Rgb(expected);
-        var close = Math.Abs(actual.R - r) <= 6 && Math.Abs(actual.G - g) <= 6 && Math.Abs(actual.B - b) <= 6;
-        Assert.True(close, $"{what}: expected {expected.ToHex()} at canvas {canvasPoint} (pixel {(int)window.X},{(int)window.Y}), found #{actual.R:X2}{actual.G:X2}{actual.B:X2}");
-    }
-
     private static int DistinctColors(Png png)
     {
         var colors = new HashSet<int>();
@@ -69,27 +55,27 @@ public sealed class GalleryWindowTests : IDisposable
         var start = Png.Load(In("start.png"));
         Assert.Equal((540, 960), (start.Width, start.Height));
         Assert.True(DistinctColors(start) > 50, "the first screenshot is nearly blank");
-        AssertColorAt(start, GalleryLayout.PanelProbe(GalleryLayout.LightPanelRect), GalleryLayout.LightPanel, "light panel");
-        AssertColorAt(start, GalleryLayout.PanelProbe(GalleryLayout.DarkPanelRect), GalleryLayout.DarkPanel, "dark panel");
-        AssertColorAt(start, GalleryLayout.RedSquareCenter(GalleryLayout.LightPanelRect), GalleryLayout.Red, "red square on light");
-        AssertColorAt(start, GalleryLayout.RedSquareCenter(GalleryLayout.DarkPanelRect), GalleryLayout.Red, "red square on dark");
-        AssertColorAt(start, new Vector2(540f, 1140f), GalleryLayout.Background, "canvas background");
-        AssertColorAt(start, GalleryLayout.PieceHome, GalleryLayout.Piece, "piece at home");
-        AssertColorAt(start, GalleryLayout.TargetEdgeProbe(1), GalleryLayout.TargetIdle, "target before the drop");
+        Pixels.AssertColorAt(start, GalleryLayout.PanelProbe(GalleryLayout.LightPanelRect), GalleryLayout.LightPanel, "light panel");
+        Pixels.AssertColorAt(start, GalleryLayout.PanelProbe(GalleryLayout.DarkPanelRect), GalleryLayout.DarkPanel, "dark panel");
+        Pixels.AssertColorAt(start, GalleryLayout.RedSquareCenter(GalleryLayout.LightPanelRect), GalleryLayout.Red, "red square on light");
+        Pixels.AssertColorAt(start, GalleryLayout.RedSquareCenter(GalleryLayout.DarkPanelRect), GalleryLayout.Red, "red square on dark");
+        Pixels.AssertColorAt(start, new Vector2(540f, 1140f), GalleryLayout.Background, "canvas background");
+        Pixels.AssertColorAt(start, GalleryLayout.PieceHome, GalleryLayout.Piece, "piece at home");
+        Pixels.AssertColorAt(start, GalleryLayout.TargetEdgeProbe(1), GalleryLayout.TargetIdle, "target before the drop");
 
         var dropped = Png.Load(In("dropped.png"));
-        AssertColorAt(dropped, target, GalleryLayout.Piece, "piece seated on the target");
-        AssertColorAt(dropped, GalleryLayout.TargetEdgeProbe(1), GalleryLayout.TargetLit, "lit target");
-        AssertColorAt(dropped, GalleryLayout.TargetEdgeProbe(0), GalleryLayout.TargetIdle, "other target");
-        AssertColorAt(dropped, GalleryLayout.PieceHome, GalleryLayout.DragArea, "where the piece was");
+        Pixels.AssertColorAt(dropped, target, GalleryLayout.Piece, "piece seated on the target");
+        Pixels.AssertColorAt(dropped, GalleryLayout.TargetEdgeProbe(1), GalleryLayout.TargetLit, "lit target");
+        Pixels.AssertColorAt(dropped, GalleryLayout.TargetEdgeProbe(0), GalleryLayout.TargetIdle, "other target");
+        Pixels.AssertColorAt(dropped, GalleryLayout.PieceHome, GalleryLayout.DragArea, "where the piece was");
 
         var resized = Png.Load(In("resized.png"));
         Assert.Equal((900, 700), (resized.Width, resized.Height));
         Assert.Equal((0, 0, 0), resized[20, 350]);
         Assert.Equal((0, 0, 0), resized[880, 350]);
-        AssertColorAt(resized, GalleryLayout.PanelProbe(GalleryLayout.LightPanelRect), GalleryLayout.LightPanel, "light panel after resize");
-        AssertColorAt(resized, GalleryLayout.RedSquareCenter(GalleryLayout.DarkPanelRect), GalleryLayout.Red, "red square after resize");
-        AssertColorAt(resized, target, GalleryLayout.Piece, "piece after resize");
+        Pixels.AssertColorAt(resized, GalleryLayout.PanelProbe(GalleryLayout.LightPanelRect), GalleryLayout.LightPanel, "light panel after resize");
+        Pixels.AssertColorAt(resized, GalleryLayout.RedSquareCenter(GalleryLayout.DarkPanelRect), GalleryLayout.Red, "red square after resize");
+        Pixels.AssertColorAt(resized, target, GalleryLayout.Piece, "piece after resize");
     }
 
     [DisplayFact]
@@ -107,9 +93,9 @@ public sealed class GalleryWindowTests : IDisposable
         Assert.Equal((600, 800), (last.Width, last.Height));
         var ad = Png.Load(In("ad.png"));
         var theme = Theme.Light;
-        AssertColorAt(ad, new Vector2(210f, 840f), theme.Surface, "the ad's card, left of its logo");
-        AssertColorAt(ad, new Vector2(276f, 1464f), theme.Accent, "the ad's play button, left of its label");
-        AssertColorAt(ad, new Vector2(540f, 748f), theme.Ink, "the dot in the middle of the ad's logo");
+        Pixels.AssertColorAt(ad, new Vector2(210f, 840f), theme.Surface, "the ad's card, left of its logo");
+        Pixels.AssertColorAt(ad, new Vector2(276f, 1464f), theme.Accent, "the ad's play button, left of its label");
+        Pixels.AssertColorAt(ad, new Vector2(540f, 748f), theme.Ink, "the dot in the middle of the ad's logo");
         var log = File.ReadAllText(Path.Combine(data, "concentric.log"));
         Assert.Contains("First frame drawn", log);
         Assert.DoesNotContain("Failed to find GameLoader", log);

@@ -32,6 +32,8 @@ public sealed class HudWindowTests : IDisposable
 
     private static Vector2 OnBooster(int index, Vector2 offset) => HudTemplates.BoosterCenter(index) + offset;
 
+    private static void AssertColorAt(Png png, Vector2 canvasPoint, Color expected, string what) => Pixels.AssertColorAt(png, canvasPoint, expected, what, tolerance: 8);
+
     [DisplayTheory]
     [InlineData("540x960", false, "English")]
     [InlineData("540x960", true, "Russian")]
@@ -130,15 +132,5 @@ public sealed class HudWindowTests : IDisposable
         Assert.True(store.Flush());
         // The store holds the data folder's lock until it is let go; the game needs it.
         store.Dispose();
-    }
-
-    private static void AssertColorAt(Png png, Vector2 canvasPoint, Color expected, string what)
-    {
-        var letterbox = new Letterbox(new Vector2(1080f, 1920f), new Vector2(png.Width, png.Height));
-        var window = letterbox.ToWindow(canvasPoint);
-        var actual = png[(int)window.X, (int)window.Y];
-        var (r, g, b) = ((int)MathF.Round(expected.R * 255f), (int)MathF.Round(expected.G * 255f), (int)MathF.Round(expected.B * 255f));
-        var close = Math.Abs(actual.R - r) <= 8 && Math.Abs(actual.G - g) <= 8 && Math.Abs(actual.B - b) <= 8;
-        Assert.True(close, $"{what}: expected {expected.ToHex()} at canvas {canvasPoint} (pixel {(int)window.X},{(int)window.Y}), found #{actual.R:X2}{actual.G:X2}{actual.B:X2}");
     }
 }

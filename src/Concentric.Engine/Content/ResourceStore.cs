@@ -106,7 +106,7 @@ public sealed class ResourceStore
     /// The bytes at the path exactly as stored, for text that must be checked before it is trusted;
     /// none when there is no such resource, it cannot be read, or it is larger than <paramref name="maxBytes"/>.
     /// </summary>
-    public byte[]? LoadBytes(string path, long maxBytes = long.MaxValue)
+    public byte[]? LoadBytes(string path, int maxBytes = int.MaxValue)
     {
         var key = Normalize(path);
         if (_texts.TryGetValue(key, out var text))
@@ -120,24 +120,13 @@ public sealed class ResourceStore
             return null;
         }
 
-        try
+        if (!BoundedFile.TryRead(file, maxBytes, out var bytes, out var problem))
         {
-            using var stream = File.OpenRead(file);
-            if (stream.Length > maxBytes)
-            {
-                Log.Warning($"Resource '{key}' is {stream.Length} bytes, more than the {maxBytes} allowed; it is not read");
-                return null;
-            }
-
-            var bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-            return bytes;
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Resource '{key}' cannot be read: {exception.Message}");
+            Log.Warning($"Resource '{key}' cannot be read: {problem ?? "it is gone"}");
             return null;
         }
+
+        return bytes;
     }
 
     public bool Exists(string path) => _registered.ContainsKey(Normalize(path)) || LoadText(path) != null;

@@ -215,6 +215,9 @@ public class PlayerDataService : Service, IPlayerDataService
         PlayerScore = _preferenceService.GetInt(PreferenceKeys.PLAYER_LAST_SCORE, 0);
         LevelProgress = _preferenceService.GetInt(PreferenceKeys.PLAYER_LAST_LEVEL_PROGRESS, 0);
         _totalDestroys = _preferenceService.GetInt(PreferenceKeys.TOTAL_DESTROYS, 0);
+
+        // The stages of a game go on across runs, as its board and chip do.
+        _chipsCreated = Math.Max(0, _preferenceService.GetInt(PreferenceKeys.PLAYER_CHIPS_CREATED, 0));
         LoadBoosters();
 
         var config = _gameSettings.GetLevelConfigByLevelNumber(LevelNumber);

@@ -18,6 +18,7 @@ public class KeyboardPlay : DIBehaviour
 
     private readonly Action<KeyCode> _keyPressed;
     private InputRouter? _router;
+    private long _dialogChangedFrame = -1;
 
     public GameController controller = null!;
 
@@ -35,6 +36,10 @@ public class KeyboardPlay : DIBehaviour
         >= KeyCode.Keypad1 and <= KeyCode.Keypad3 => key - KeyCode.Keypad1 + 6,
         _ => -1,
     };
+
+    // The dialogs hear Esc first: one that closes on it must not be followed by the settings dialog.
+    protected override void OnAppInitialized() =>
+        Subscribe(NotificationType.DisplayingDialogStateChanged, (_, _) => _dialogChangedFrame = Time.FrameCount);
 
     protected override void OnEnable()
     {
@@ -75,7 +80,7 @@ public class KeyboardPlay : DIBehaviour
     {
         if (key == KeyCode.Escape)
         {
-            if (!_dialogsService.IsDisplayingDialog)
+            if (!_dialogsService.IsDisplayingDialog && _dialogChangedFrame != Time.FrameCount)
             {
                 App.Log(SETTINGS_LOG);
                 Dispatch(NotificationType.SettingsDialog, NotificationParams.Get(GameController.SETTINGS_CALLER));

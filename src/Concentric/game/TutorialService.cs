@@ -72,6 +72,8 @@ public class TutorialService : Service, ITutorialService
         TutorialStage = _tutorialStage == TutorialStage.FullRing ? TutorialStage.Done : _tutorialStage + 1;
         if (_tutorialStage == TutorialStage.Done)
         {
+            // The rate-us question waits a minute after the tutorial, counted from here until the next drop.
+            TutorialOverTimeStamp = TimeUtils.GetTimestamp("s");
             Dispatch(NotificationType.CompleteTutorial);
             _playerDataService.AddBooster(GameController.Booster.Reroll, REROLL_REWARD);
         }

@@ -93,15 +93,12 @@ public sealed class LocalNotificationPlugin
             return;
         }
 
-        string? problem;
-        try
+        if (!BoundedFile.TryRead(path, MAX_FILE_BYTES, out var bytes, out var problem) && problem == null)
         {
-            problem = Parse(BoundedFile.ReadAllBytes(path, MAX_FILE_BYTES));
+            return;
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            problem = exception.Message;
-        }
+
+        problem ??= Parse(bytes);
 
         if (problem == null)
         {

@@ -6,6 +6,4 @@ public sealed class LocaleData(string localeId, string text)
     public string LocaleId { get; } = localeId;
 
     public string Text { get; } = text;
-
-    public override string ToString() => $"{LocaleId}: {Text}";
 }

@@ -13,7 +13,7 @@ public static class LocaleFile
     public const string RESOURCE_PREFIX = "localization/text_";
 
     /// <summary>A language file is a few kilobytes; anything this large is not one.</summary>
-    public const long MAX_BYTES = 1 << 20;
+    public const int MAX_BYTES = 1 << 20;
 
     /// <summary>The text given to an element without "text".</summary>
     public const string NO_TEXT = " ";

@@ -56,9 +56,9 @@ public class LocaleService : Service, ILocaleService
         }
         else
         {
+            // SetLanguage stores the choice.
             var system = Runtime.Platform.SystemLanguage.LanguageName;
             language = AvailableLanguages.ContainsKey(system) ? system : DEFAULT_LANGUAGE;
-            _preferenceService.SetString(PreferenceKeys.LANGUAGE, language);
         }
 
         SetLanguage(language, null);

@@ -7,7 +7,7 @@ public static class TemplateLabels
 {
     /// <summary>
     /// Builds each template under an inactive, canvas-sized holder, so that its components never run,
-    /// hands the tree to <paramref name="visit"/> and destroys it again.
+    /// and hands the tree to <paramref name="visit"/>; the trees go with the holder at the end.
     /// </summary>
     public static void Visit(EngineRuntime runtime, Action<string, SceneObject> visit)
     {
@@ -17,15 +17,7 @@ public static class TemplateLabels
         {
             foreach (var name in runtime.Templates.Names.Order(StringComparer.Ordinal).ToList())
             {
-                var tree = runtime.Templates.Instantiate(name, holder);
-                try
-                {
-                    visit(name, tree);
-                }
-                finally
-                {
-                    runtime.DestroyImmediate(tree);
-                }
+                visit(name, runtime.Templates.Instantiate(name, holder));
             }
         }
         finally

@@ -32,7 +32,7 @@ public static class Theme
         OnAccent: Color.ParseHex("#101217"),
         Track: Color.ParseHex("#343946"),
         Shroud: Color.Black.WithAlpha(0.76f),
-        Holder: Color.ParseHex("#16181D"),
+        Holder: Color.ParseHex("#1F232B"),
         Shadow: Color.Black.WithAlpha(0.3f),
         Rings: new[] { Color.ParseHex("#7A6FD6"), Color.ParseHex("#3A9E4E"), Color.ParseHex("#EE99A0") });
 

@@ -138,7 +138,9 @@ internal sealed class BoardFixture : IDisposable
     }
 
     /// <summary>The alive rings of the board in the notation.</summary>
-    public string Notation()
+    public string Notation() => Notation(Board);
+
+    public static string Notation(Board board)
     {
         var text = new StringBuilder();
         for (var i = 0; i < 9; i++)
@@ -148,7 +150,7 @@ internal sealed class BoardFixture : IDisposable
                 text.Append(i % 3 == 0 ? " | " : " ");
             }
 
-            var holder = Holder(i);
+            var holder = board.boardHolders[i];
             for (var slot = 0; slot < 4; slot++)
             {
                 text.Append(!holder.HasRingWithSize(slot) ? '.' : slot == 0 ? '*' : (char)('0' + holder.rings[slot]!.colorIndex));
@@ -161,12 +163,13 @@ internal sealed class BoardFixture : IDisposable
     public int AliveRings() => Board.boardHolders.Sum(holder => Enumerable.Range(0, 4).Count(holder.HasRingWithSize));
 
     /// <summary>The saved board mirrors the alive rings: a colour per alive ring, −1 once removal began.</summary>
-    public void AssertSavedBoardMirrorsRings()
+    public void AssertSavedBoardMirrorsRings() => AssertSavedBoardMirrorsRings(Board, PlayerData.GameBoardData, Host.Runtime.Platform.Preferences);
+
+    public static void AssertSavedBoardMirrorsRings(Board board, GameBoardData saved, IPreferenceStore store)
     {
-        var saved = PlayerData.GameBoardData;
         for (var id = 0; id < 9; id++)
         {
-            var holder = Holder(id);
+            var holder = board.boardHolders[id];
             for (var slot = 0; slot < 4; slot++)
             {
                 var expected = holder.HasRingWithSize(slot) ? holder.rings[slot]!.colorIndex : -1;
@@ -175,8 +178,7 @@ internal sealed class BoardFixture : IDisposable
             }
         }
 
-        var stored = Host.Runtime.Platform.Preferences.GetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA);
-        Assert.Equal(GameBoardText.Write(saved), stored);
+        Assert.Equal(GameBoardText.Write(saved), store.GetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA));
     }
 
     /// <summary>What a report shows, as "H@1:0 R@4:w": flows by kind, holder and colour, then removed-ring entries.</summary>

@@ -16,11 +16,11 @@ public class LocaleServiceTests
 
     public static TheoryData<string, byte[]?> UnreadableFiles => new()
     {
-        { "the file is missing", null },
-        { "not JSON", Utf8("[{\"id\": \"ids_settings\", \"text\": \"Einstellungen\"") },
-        { "an object, not an array", Utf8("{\"id\": \"ids_settings\", \"text\": \"Einstellungen\"}") },
-        { "bad UTF-8", [.. Utf8("[{\"id\": \"ids_settings\", \"text\": \"Ein"), 0xFF, 0xC3, .. Utf8("\"}]")] },
-        { "a lone surrogate", Utf8("[{\"id\": \"ids_settings\", \"text\": \"\\ud800\"}]") },
+        { "is missing or cannot be read", null },
+        { "cannot be read: it is not valid JSON text", Utf8("[{\"id\": \"ids_settings\", \"text\": \"Einstellungen\"") },
+        { "cannot be read: it holds a JSON object, not an array", Utf8("{\"id\": \"ids_settings\", \"text\": \"Einstellungen\"}") },
+        { "cannot be read: it is not UTF-8 text (bad bytes at 36)", [.. Utf8("[{\"id\": \"ids_settings\", \"text\": \"Ein"), 0xFF, 0xC3, .. Utf8("\"}]")] },
+        { "cannot be read: it is not valid JSON text", Utf8("[{\"id\": \"ids_settings\", \"text\": \"\\ud800\"}]") },
     };
 
     private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
@@ -89,7 +89,7 @@ public class LocaleServiceTests
 
         using var host = Boot(stored: "German", contentRoot: root);
 
-        Assert.True(Warned(host, "'localization/text_DE'"), why);
+        Assert.True(Warned(host, "'localization/text_DE' " + why), why);
         Assert.True(Warned(host, "; English is used"), why);
         Assert.Equal("English", Locale.CurrentLanguage);
         Assert.Equal("Settings", Locale.GetString(LocaleConst.SETTINGS));
@@ -101,7 +101,9 @@ public class LocaleServiceTests
         }
         else
         {
-            Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(copies)));
+            var copy = Assert.Single(copies);
+            Assert.StartsWith("content-localization-text_DE", Path.GetFileName(copy), StringComparison.Ordinal);
+            Assert.Equal(bytes, File.ReadAllBytes(copy));
         }
 
         Directory.Delete(root, recursive: true);
@@ -118,6 +120,8 @@ public class LocaleServiceTests
         var label = Label(LocaleConst.SETTINGS);
 
         Assert.True(host.LogCapture.Contains("No language file could be read", LogLevel.Error));
+        Assert.True(host.LogCapture.Contains("'localization/text_RU' cannot be read", LogLevel.Error));
+        Assert.True(host.LogCapture.Contains("'localization/text_EN' is missing", LogLevel.Error));
         Assert.Equal(LocaleConst.SETTINGS, label.Value);
         Directory.Delete(root, recursive: true);
     }
@@ -172,6 +176,34 @@ public class LocaleServiceTests
 
         Assert.Equal(new[] { "a", "", "b", "" }, Locale.GetStringArray("ids_list", ','));
         Assert.Equal("Fine", Locale.GetString(LocaleConst.OK));
+        Assert.Equal("", Locale.GetString(""));
+        Assert.Empty(host.LogCapture.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void An_item_without_an_id_leaves_its_label_alone()
+    {
+        using var host = Boot();
+        var label = new SceneObject("label").AddComponent<Text>();
+        label.Value = "set by code";
+        label.SceneObject.AddComponent<LocalizedItem>();
+        Locale.SetLanguage("German", null);
+
+        Assert.Equal("set by code", label.Value);
+        Assert.Equal("German", Stored(host));
+    }
+
+    [Fact]
+    public void The_files_characters_are_gathered_for_the_fonts_and_a_missing_file_gives_none()
+    {
+        var resources = new ResourceStore(Path.Combine(Path.GetTempPath(), "concentric-no-content-" + Guid.NewGuid().ToString("N")));
+        resources.SetText("localization/text_RU", "[{\"id\": \"ids_ok\", \"text\": \"Ёж ✓\"}]");
+
+        var files = LocaleFile.LoadAll(resources);
+
+        Assert.Equal(LocaleService.LANGUAGES.Select(l => l.Name), files.Keys);
+        Assert.Equal(new[] { "Russian" }, files.Where(file => file.Value != null).Select(file => file.Key));
+        Assert.Equal(new[] { 'Ё', 'ж', ' ', '✓' }.Select(c => (int)c).Order(), LocaleFile.Codepoints(resources).Order());
     }
 
     [Fact]
@@ -180,25 +212,30 @@ public class LocaleServiceTests
         using var host = Boot();
         var journal = new List<string>();
         App.Instance.Subscribe(NotificationType.LanguageChanged, (_, _) => journal.Add("announced"));
-        var labels = Enumerable.Range(0, 3).Select(i => new SceneObject("label" + i).AddComponent<Text>()).ToList();
-        foreach (var (label, i) in labels.Select((label, i) => (label, i)))
+        var labels = Enumerable.Range(0, 4).Select(i => new SceneObject("label" + i).AddComponent<Text>()).ToList();
+        void Register(int i) => Locale.AddLocalizedFieldAction(labels[i], () =>
         {
-            Locale.AddLocalizedFieldAction(label, () =>
-            {
-                journal.Add("label" + i);
-                return Locale.GetString(LocaleConst.YES) + i;
-            });
-        }
+            journal.Add("label" + i);
+            return Locale.GetString(LocaleConst.YES) + i;
+        });
+        Register(0);
+        Register(1);
+        Register(2);
 
-        Assert.Equal(new[] { "Yes0", "Yes1", "Yes2" }, labels.Select(label => label.Value));
+        Assert.Equal(new[] { "Yes0", "Yes1", "Yes2" }, labels.Take(3).Select(label => label.Value));
         host.Runtime.DestroyImmediate(labels[1].SceneObject);
+        Register(3);
+        Assert.Equal(new[] { labels[0], labels[2], labels[3] }, Locale.LocalizedFieldAction.Select(pair => pair.First));
+        host.Runtime.DestroyImmediate(labels[2].SceneObject);
         journal.Clear();
 
         Locale.SetLanguage("Turkish", () => journal.Add("callback"));
 
-        Assert.Equal(new[] { "announced", "label0", "label2", "callback" }, journal);
-        Assert.Equal(new[] { "Evet0", "Evet2" }, new[] { labels[0].Value, labels[2].Value });
-        Assert.Equal(new[] { labels[0], labels[2] }, Locale.LocalizedFieldAction.Select(pair => pair.First));
+        Assert.Equal(new[] { "announced", "label0", "label3", "callback" }, journal);
+        Assert.Equal(new[] { "Evet0", "Evet3" }, new[] { labels[0].Value, labels[3].Value });
+        Assert.Equal(new[] { labels[0], labels[3] }, Locale.LocalizedFieldAction.Select(pair => pair.First));
+        Assert.Equal("Turkish", Stored(host));
+        Assert.False(Warned(host, "entries that are not"));
     }
 
     [Fact]

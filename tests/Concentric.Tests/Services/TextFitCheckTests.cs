@@ -11,6 +11,8 @@ public class TextFitCheckTests
     [Theory]
     [InlineData("Hello", 200f, 60f, false, null)]
     [InlineData("Hello world", 200f, 60f, false, "the text is 220 wide, the box 200")]
+    [InlineData("Hello world", 220f, 60f, false, null)]
+    [InlineData("Unbreakable", 220f, 60f, true, null)]
     [InlineData("Hello world", 200f, 60f, true, "2 lines are 88 high, the box 60")]
     [InlineData("Hello world", 200f, 88f, true, null)]
     [InlineData("Hi Unbreakable", 200f, 200f, true, "the word \"Unbreakable\" is 220 wide, the box 200")]
@@ -26,6 +28,7 @@ public class TextFitCheckTests
     public void The_check_walks_every_registered_template_and_names_the_view_the_id_and_the_language()
     {
         using var host = GameHost.StartRunning();
+        var journal = new List<string>();
         host.Runtime.Templates.Register("TightDialog", () =>
         {
             var root = new SceneObject("TightDialog").Stretch();
@@ -34,8 +37,14 @@ public class TextFitCheckTests
             Localized(panel, "Button", new Vector2(300f, 60f), LocaleConst.OK);
             // "Reward in 88 s" is 14 characters: it fits 280 only with the number in place of "{0}".
             Localized(panel, "Countdown", new Vector2(280f, 60f), LocaleConst.AD_REWARD_IN).Wrap = false;
+            Localized(panel, "Unknown", new Vector2(300f, 60f), "ids_nowhere");
+            Localized(panel, "SetByCode", new Vector2(10f, 10f), "");
+            new SceneObject("NoLabel", panel).AddComponent<LocalizedItem>().StringId = LocaleConst.PRIVACY_BODY;
+            panel.AddComponent<Probe>().Journal = journal;
             return root;
         });
+        host.Runtime.Resources.SetText("localization/text_TR", "not a language file");
+        var components = host.Runtime.ComponentCount;
 
         var report = TextFitCheck.Run(host.Runtime, ApproximateTextMeasurer.Instance);
 
@@ -44,8 +53,12 @@ public class TextFitCheckTests
         Assert.Contains(report.Problems, p => p.StartsWith("view 'TightDialog', label 'Panel/Body', id 'ids_privacy_body', English: ", StringComparison.Ordinal));
         Assert.DoesNotContain(report.Problems, p => p.Contains("'Panel/Button'", StringComparison.Ordinal));
         Assert.DoesNotContain(report.Problems, p => p.Contains("'Panel/Countdown', id 'ids_ad_reward_in', English", StringComparison.Ordinal));
-        Assert.True(report.Labels >= 3 + 11, $"{report.Labels} labels: the house ads' are missing");
-        Assert.Null(host.Runtime.Scenes.FindActive("TightDialog"));
+        Assert.Contains("view 'TightDialog', label 'Panel/Unknown', id 'ids_nowhere', English: no text", report.Problems);
+        Assert.Contains("Turkish: the language file cannot be read", report.Problems);
+        Assert.DoesNotContain(report.Problems, p => p.Contains("'Panel/SetByCode'", StringComparison.Ordinal) || p.Contains("'Panel/NoLabel'", StringComparison.Ordinal));
+        Assert.True(report.Labels >= 4 + 11, $"{report.Labels} labels: the house ads' are missing");
+        Assert.Empty(journal);
+        Assert.Equal(components, host.Runtime.ComponentCount);
     }
 
     private static Text Localized(SceneObject parent, string name, Vector2 size, string stringId)
