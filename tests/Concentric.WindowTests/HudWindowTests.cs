@@ -86,7 +86,7 @@ public sealed class HudWindowTests : IDisposable
         AssertColorAt(game, OnBooster(0, new Vector2(HudTemplates.BOOSTER / 2f - 30f, -HudTemplates.BOOSTER / 2f + 10f)), theme.Accent, "the Reroll's count badge");
 
         var lifted = Png.Load(Shot("hammer"));
-        AssertColorAt(lifted, OnBooster(3, new Vector2(-36f, 24f)), theme.Surface, "the Hammer above the dimming layer");
+        AssertColorAt(lifted, OnBooster(3, new Vector2(-46f, 0f)), theme.Surface, "the Hammer above the dimming layer");
         AssertColorAt(lifted, new Vector2(60f, 1500f), dim, "the dimmed chip area");
         AssertColorAt(lifted, _emptyHolder, theme.Holder, "the board, not dimmed");
 

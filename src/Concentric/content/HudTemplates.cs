@@ -42,12 +42,16 @@ public static class HudTemplates
     public const float SWATCH = 32f;
     public const float SWATCH_GAP = 12f;
 
-    public const float BOOSTER = 128f;
+    public const float BOOSTER = 120f;
+    public const float KEY_CAP = 44f;
     public const float BOOSTER_GAP = 56f;
     public const float BADGE_SMALL = 56f;
 
-    /// <summary>Keeps the boosters above the banner strip at the bottom of the canvas.</summary>
-    public const float BANNER_CLEARANCE = 172f;
+    /// <summary>
+    /// Keeps the boosters and their key caps above the 160-unit banner strip at the bottom of the canvas,
+    /// and their count badges clear of the chip above them.
+    /// </summary>
+    public const float BANNER_CLEARANCE = 192f;
 
     /// <summary>The boosters from left to right, with their pictures and their desktop keys.</summary>
     public static readonly (GameController.Booster Booster, string Icon, KeyCode Key)[] BoosterRow =
@@ -227,13 +231,13 @@ public static class HudTemplates
         ViewKit.Paint(indicator, ThemeToken.Accent, ImageShape.Ring, takesInput: false).RingThickness = 6f;
         button.boosterIndicator = indicator;
 
-        var corner = new Vector2(BOOSTER / 2f - 10f, -BOOSTER / 2f + 10f);
+        var corner = new Vector2(BOOSTER / 2f - 12f, -BOOSTER / 2f + 12f);
         button.countIcon = Badge(node, "CountBadge", corner, ThemeToken.Accent);
         button.boosterCount = ViewKit.Label(ViewKit.Fill("Count", button.countIcon), "", Theme.CAPTION_SIZE, ThemeToken.OnAccent);
         button.adIcon = Badge(node, "AdBadge", corner, ThemeToken.Ink);
         Icon(ViewKit.Box("Video", button.adIcon, _center, new Vector2(32f, 32f), Vector2.Zero), IconSprites.VIDEO, ThemeToken.Surface);
 
-        var keyCap = ViewKit.Box("Key", node, _center, new Vector2(48f, 48f), new Vector2(-BOOSTER / 2f + 8f, BOOSTER / 2f - 8f));
+        var keyCap = ViewKit.Box("Key", node, _center, new Vector2(KEY_CAP, KEY_CAP), new Vector2(-BOOSTER / 2f + 12f, BOOSTER / 2f - 12f));
         ViewKit.Paint(keyCap, ThemeToken.Track, ImageShape.RoundedRectangle, 12f, takesInput: false);
         ViewKit.Label(ViewKit.Fill("Letter", keyCap), "", Theme.MIN_TEXT_SIZE, ThemeToken.Ink).Value = key.ToString();
 
