@@ -38,8 +38,7 @@ public sealed class LocalizationWindowTests : IDisposable
         Assert.True(consent.Flush());
         // The store holds the data folder's lock until it is let go; the game needs it.
         consent.Dispose();
-        var shots = Path.Combine(DesktopProgram.RepositoryRoot(), "TestResults", "screenshots");
-        Directory.CreateDirectory(shots);
+        var shots = DesktopProgram.ScreenshotsFolder();
         var (russian, thai) = (Path.Combine(shots, "house-ad-ru.png"), Path.Combine(shots, "house-ad-th.png"));
         File.WriteAllLines(Path.Combine(_folder, "script.txt"), new[]
         {

@@ -22,7 +22,7 @@ public static class DesktopProgram
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 
-    /// <summary>The folder of the solution, where TestResults/ is; the test's own folder when it cannot be found.</summary>
+    /// <summary>The folder of the solution, where TestResults/ is.</summary>
     public static string RepositoryRoot()
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
