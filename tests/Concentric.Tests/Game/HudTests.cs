@@ -297,6 +297,7 @@ public class HudTests
         App.Instance.Subscribe(asked, (_, p) => sent.Add(p is ShowViewNotificationParams show ? show.ViewName : p?.Data));
         game.Tap(game.Hud.SceneObject.FindChild(HudTemplates.TOP_PANEL + "/" + button + "/Face")!);
         Assert.Equal(new object?[] { asked == NotificationType.ShowView ? ViewName.HelpDialog : GameUI.SETTINGS_CALLER }, sent);
+        Assert.Equal(asked == NotificationType.SettingsDialog, game.Host.LogCapture.Entries.Any(entry => entry.Message == GameUI.SETTINGS_LOG));
     }
 
     [Fact]
@@ -311,20 +312,28 @@ public class HudTests
     }
 
     [Fact]
-    public void The_level_badge_follows_the_level_number()
+    public void The_level_band_starts_at_the_stored_level_and_progress_and_follows_the_level()
     {
-        using var game = new HudFixture();
-        var badge = game.Hud.SceneObject.GetComponentInChildren<GameScreen>()!.levelNumberText!;
+        using var game = new HudFixture(store => store.SetInt(PreferenceKeys.PLAYER_LAST_LEVEL_PROGRESS, 4));
+        var band = game.Hud.SceneObject.GetComponentInChildren<GameScreen>()!;
+        game.Host.AdvanceTime(1);
+        Assert.Equal(GameScreen.PROGRESS_START + 4f / game.Player.LevelProgressNext * 500f, band.progressBarImage!.AnchoredPosition.X, 0.01f);
+        var badge = band.levelNumberText!;
         Assert.Equal("2", badge.Value);
         game.Player.LevelNumber = 3;
         Assert.Equal("3", badge.Value);
     }
 
     [Fact]
-    public void The_score_and_the_best_score_follow_the_player_data()
+    public void The_score_and_the_best_score_start_as_stored_and_follow_the_player_data()
     {
-        using var game = new HudFixture();
+        using var game = new HudFixture(store =>
+        {
+            store.SetInt(PreferenceKeys.PLAYER_LAST_SCORE, 40);
+            store.SetInt(PreferenceKeys.PLAYER_BEST_SCORE, 90);
+        });
         var hud = game.Hud;
+        Assert.Equal(("40", "90"), (hud.playerScoreText!.Value, hud.bestScoreText!._text!.Value));
         game.Player.PlayerScore = 1234;
         Assert.Equal("1234", hud.playerScoreText!.Value);
         Assert.Equal("1234", hud.bestScoreText!._text!.Value);

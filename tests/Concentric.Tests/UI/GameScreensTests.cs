@@ -34,7 +34,9 @@ public class GameScreensTests
     {
         using var game = new HudFixture();
         var menu = game.Hud.SceneObject.GetComponentInChildren<GameScreen>()!.backButton!;
+        var hidden = Logged(game, "Hide Banner");
         game.Host.Click(On(menu));
+        Assert.Equal(hidden + 1, Logged(game, "Hide Banner"));
         var list = (LevelListScreen)game.Dialogs.GetOpenedDialogByName(ViewName.LevelListScreen)!;
         Assert.False(game.Controller.gameBoard.ActiveSelf);
         Assert.Equal(list.Levels.Select(level => level.Id), list.levelItems.Select(item => item.level));
@@ -73,7 +75,9 @@ public class GameScreensTests
     {
         using var game = new HudFixture();
         var store = game.Host.Runtime.Platform.Preferences;
+        var banners = Logged(game, "Show Banner");
         Open<GameScreen>(game, ViewName.GameScreen);
+        Assert.Equal(banners + 1, Logged(game, "Show Banner"));
         var (session, stage) = (game.Player.SessionTime, game.Player.StageTime);
         game.Host.AdvanceTime(5);
         // The HUD's clock and the screen's both count.
