@@ -32,6 +32,8 @@ public sealed class HudWindowTests : IDisposable
 
     private static Vector2 OnBooster(int index, Vector2 offset) => HudTemplates.BoosterCenter(index) + offset;
 
+    private static void AssertColorAt(Png png, Vector2 canvasPoint, Color expected, string what) => Pixels.AssertColorAt(png, canvasPoint, expected, what, tolerance: 8);
+
     [DisplayTheory]
     [InlineData("540x960", false, "English")]
     [InlineData("540x960", true, "Russian")]
@@ -47,7 +49,8 @@ public sealed class HudWindowTests : IDisposable
         var menu = new Vector2(HudTemplates.MARGIN + HudTemplates.ROUND_BUTTON / 2f, HudTemplates.ROW_TOP + HudTemplates.ROUND_BUTTON / 2f);
         File.WriteAllLines(Path.Combine(_folder, "script.txt"), new[]
         {
-            "wait 5",
+            // Frames, not seconds: however busy the machine, the game has run this many frames.
+            "frames 240",
             $"screenshot {Shot("game")}",
             $"click {hammer.X} {hammer.Y}",
             // The pointer leaves the button, which would show it under the mouse.
@@ -83,7 +86,7 @@ public sealed class HudWindowTests : IDisposable
         AssertColorAt(game, OnBooster(0, new Vector2(HudTemplates.BOOSTER / 2f - 30f, -HudTemplates.BOOSTER / 2f + 10f)), theme.Accent, "the Reroll's count badge");
 
         var lifted = Png.Load(Shot("hammer"));
-        AssertColorAt(lifted, OnBooster(3, new Vector2(-36f, 24f)), theme.Surface, "the Hammer above the dimming layer");
+        AssertColorAt(lifted, OnBooster(3, new Vector2(-46f, 0f)), theme.Surface, "the Hammer above the dimming layer");
         AssertColorAt(lifted, new Vector2(60f, 1500f), dim, "the dimmed chip area");
         AssertColorAt(lifted, _emptyHolder, theme.Holder, "the board, not dimmed");
 
@@ -129,15 +132,5 @@ public sealed class HudWindowTests : IDisposable
         Assert.True(store.Flush());
         // The store holds the data folder's lock until it is let go; the game needs it.
         store.Dispose();
-    }
-
-    private static void AssertColorAt(Png png, Vector2 canvasPoint, Color expected, string what)
-    {
-        var letterbox = new Letterbox(new Vector2(1080f, 1920f), new Vector2(png.Width, png.Height));
-        var window = letterbox.ToWindow(canvasPoint);
-        var actual = png[(int)window.X, (int)window.Y];
-        var (r, g, b) = ((int)MathF.Round(expected.R * 255f), (int)MathF.Round(expected.G * 255f), (int)MathF.Round(expected.B * 255f));
-        var close = Math.Abs(actual.R - r) <= 8 && Math.Abs(actual.G - g) <= 8 && Math.Abs(actual.B - b) <= 8;
-        Assert.True(close, $"{what}: expected {expected.ToHex()} at canvas {canvasPoint} (pixel {(int)window.X},{(int)window.Y}), found #{actual.R:X2}{actual.G:X2}{actual.B:X2}");
     }
 }

@@ -42,19 +42,24 @@ public static class HudTemplates
     public const float SWATCH = 32f;
     public const float SWATCH_GAP = 12f;
 
-    public const float BOOSTER = 128f;
+    public const float BOOSTER = 120f;
+    public const float KEY_CAP = 44f;
     public const float BOOSTER_GAP = 56f;
     public const float BADGE_SMALL = 56f;
 
-    /// <summary>Keeps the boosters above the banner strip at the bottom of the canvas.</summary>
-    public const float BANNER_CLEARANCE = 172f;
+    /// <summary>
+    /// Keeps the boosters and their key caps above the 160-unit banner strip at the bottom of the canvas,
+    /// and their count badges clear of the chip above them.
+    /// </summary>
+    public const float BANNER_CLEARANCE = 192f;
 
-    public static readonly (GameController.Booster Booster, string Icon, KeyCode Key, string Letter)[] BoosterRow =
+    /// <summary>The boosters from left to right, with their pictures and their desktop keys.</summary>
+    public static readonly (GameController.Booster Booster, string Icon, KeyCode Key)[] BoosterRow =
     {
-        (GameController.Booster.Reroll, IconSprites.REROLL, KeyCode.Q, "Q"),
-        (GameController.Booster.RemoveColor, IconSprites.REMOVE_COLOR, KeyCode.W, "W"),
-        (GameController.Booster.UniversalColor, IconSprites.UNIVERSAL, KeyCode.E, "E"),
-        (GameController.Booster.Hammer, IconSprites.HAMMER, KeyCode.R, "R"),
+        (GameController.Booster.Reroll, IconSprites.REROLL, KeyCode.Q),
+        (GameController.Booster.RemoveColor, IconSprites.REMOVE_COLOR, KeyCode.W),
+        (GameController.Booster.UniversalColor, IconSprites.UNIVERSAL, KeyCode.E),
+        (GameController.Booster.Hammer, IconSprites.HAMMER, KeyCode.R),
     };
 
     private static readonly Vector2 _center = ViewKit.Center;
@@ -197,7 +202,7 @@ public static class HudTemplates
 
     private static BoosterButton BoosterButton(SceneObject panel, int index, Rect lower)
     {
-        var (booster, icon, key, letter) = BoosterRow[index];
+        var (booster, icon, key) = BoosterRow[index];
         var center = BoosterCenter(index) - new Vector2(lower.X, lower.Y);
         var node = ViewKit.Box("Booster_" + booster, panel, ViewKit.TopLeft, new Vector2(BOOSTER, BOOSTER), center, _center);
         var button = node.AddComponent<BoosterButton>();
@@ -226,15 +231,15 @@ public static class HudTemplates
         ViewKit.Paint(indicator, ThemeToken.Accent, ImageShape.Ring, takesInput: false).RingThickness = 6f;
         button.boosterIndicator = indicator;
 
-        var corner = new Vector2(BOOSTER / 2f - 10f, -BOOSTER / 2f + 10f);
+        var corner = new Vector2(BOOSTER / 2f - 12f, -BOOSTER / 2f + 12f);
         button.countIcon = Badge(node, "CountBadge", corner, ThemeToken.Accent);
         button.boosterCount = ViewKit.Label(ViewKit.Fill("Count", button.countIcon), "", Theme.CAPTION_SIZE, ThemeToken.OnAccent);
         button.adIcon = Badge(node, "AdBadge", corner, ThemeToken.Ink);
         Icon(ViewKit.Box("Video", button.adIcon, _center, new Vector2(32f, 32f), Vector2.Zero), IconSprites.VIDEO, ThemeToken.Surface);
 
-        var keyCap = ViewKit.Box("Key", node, _center, new Vector2(48f, 48f), new Vector2(-BOOSTER / 2f + 8f, BOOSTER / 2f - 8f));
+        var keyCap = ViewKit.Box("Key", node, _center, new Vector2(KEY_CAP, KEY_CAP), new Vector2(-BOOSTER / 2f + 12f, BOOSTER / 2f - 12f));
         ViewKit.Paint(keyCap, ThemeToken.Track, ImageShape.RoundedRectangle, 12f, takesInput: false);
-        ViewKit.Label(ViewKit.Fill("Letter", keyCap), "", Theme.MIN_TEXT_SIZE, ThemeToken.Ink).Value = letter;
+        ViewKit.Label(ViewKit.Fill("Letter", keyCap), "", Theme.MIN_TEXT_SIZE, ThemeToken.Ink).Value = key.ToString();
 
         var locked = ViewKit.Fill("Lock", node);
         var veil = ViewKit.Box("Veil", locked, _center, new Vector2(BOOSTER, BOOSTER), Vector2.Zero).AddComponent<Image>();

@@ -20,7 +20,6 @@ public static class ScreenTemplates
     public const float WIDE_BUTTON = 640f;
     public const float TILE = 208f;
     public const float TILE_GAP = 32f;
-    public const float MIN_TILE = Theme.MIN_HIT;
     public const float DOT = 20f;
 
     /// <summary>Where the level grid may run: under its heading, down to the bottom margin.</summary>
@@ -53,7 +52,8 @@ public static class ScreenTemplates
             }
         }
 
-        return (MathF.Max(best.Tile, MIN_TILE), best.Columns);
+        // Up to 30 levels the tiles stay at least a tap target wide; a longer list would need to scroll.
+        return best;
     }
 
     private static SceneObject BuildLevelList()
@@ -66,14 +66,14 @@ public static class ScreenTemplates
         view.newGameButton = MainButton(root, "NewGameButton", 680f + Theme.BUTTON_HEIGHT + Theme.GAP, LocaleConst.NEW_GAME, ButtonStyle.Secondary);
         view.primaryButton = view.continueButton;
 
-        var heading = ViewKit.Place("LevelsHeading", root, Theme.MARGIN, GRID_TOP - 104f, HudTemplates.CANVAS_WIDTH - 2f * Theme.MARGIN, 72f);
-        ViewKit.Label(heading, LocaleConst.LEVELS, Theme.HEADING_SIZE, ThemeToken.Ink, TextAlignment.Left);
-
         var settings = App.GetInjectionBinding(typeof(GameSettings)) as GameSettings;
         var levels = settings?.levels ?? Array.Empty<LevelConfig>();
         var (tile, columns) = GridFor(levels.Length);
         var rowWidth = columns * tile + (columns - 1) * TILE_GAP;
         var left = (HudTemplates.CANVAS_WIDTH - rowWidth) / 2f;
+        // The heading stands over the grid's left edge.
+        var heading = ViewKit.Place("LevelsHeading", root, left, GRID_TOP - 104f, rowWidth, 72f);
+        ViewKit.Label(heading, LocaleConst.LEVELS, Theme.HEADING_SIZE, ThemeToken.Ink, TextAlignment.Left);
         for (var i = 0; i < levels.Length; i++)
         {
             var x = left + i % columns * (tile + TILE_GAP);

@@ -15,38 +15,20 @@ public class BoosterHotkeys : DIBehaviour
 
     public GameUI? gameUI;
 
-    /// <summary>Presses the booster of the key; false when the key has no booster or its button cannot be reached.</summary>
-    public bool Press(KeyCode key)
-    {
-        if (gameUI == null || key == KeyCode.None || _dialogsService.IsDisplayingDialog
-            || IntegrationSubsystem.Instance?.AdsService is AdsService { IsVideoPlaying: true })
-        {
-            return false;
-        }
-
-        foreach (var booster in gameUI.boosters)
-        {
-            if (booster.hotKey == key && booster._button != null && gameUI.IsReachable(booster))
-            {
-                return booster._button.Press();
-            }
-        }
-
-        return false;
-    }
+    private bool IsCovered => _dialogsService.IsDisplayingDialog || IntegrationSubsystem.Instance?.AdsService is AdsService { IsVideoPlaying: true };
 
     protected override void Update()
     {
-        if (gameUI == null || Runtime.GetSystem<InputRouter>() is not { } input)
+        if (gameUI == null || Runtime.GetSystem<InputRouter>() is not { } input || IsCovered)
         {
             return;
         }
 
         foreach (var booster in gameUI.boosters)
         {
-            if (booster.hotKey != KeyCode.None && input.GetKeyDown(booster.hotKey))
+            if (booster.hotKey != KeyCode.None && input.GetKeyDown(booster.hotKey) && gameUI.IsReachable(booster))
             {
-                Press(booster.hotKey);
+                booster._button?.Press();
             }
         }
     }

@@ -204,14 +204,11 @@ public class GameUI : DIBehaviour
             return;
         }
 
+        // A chip area that was not lifted is in the bottom panel already.
         if (_chipHolderPlacement is { } placement)
         {
             placement.Restore(_chipHolder, bottomPanel);
             _chipHolderPlacement = null;
-        }
-        else
-        {
-            _chipHolder.SetParent(bottomPanel);
         }
 
         foreach (var child in highlightedBoosterPanel.Children.ToList())

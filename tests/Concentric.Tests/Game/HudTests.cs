@@ -157,6 +157,7 @@ public class HudTests
         Assert.Same(hud.highlightedBoosterPanel, button.SceneObject.Parent);
         Assert.False(button.boosterIndicator!.ActiveSelf);
         Assert.Same(chipRises ? hud.highlightedBoosterPanel : hud.bottomPanel, hud._chipHolder.Parent);
+        Assert.Equal(chipArea.Size, hud._chipHolder.Size);
         Assert.Equal(spawnPoint, game.Controller.spawner.Position);
         game.Host.AdvanceTime(0.5);
         var chip = game.Controller.CurrentChip!.SceneObject;
@@ -187,6 +188,15 @@ public class HudTests
         Assert.Equal(pointed, hud._gameBoardShroud.ActiveSelf);
         Assert.Equal(pointed, hud.highlightedBoosterPanel.ActiveSelf);
         Assert.Same(pointed ? hud.highlightedBoosterPanel : hud._boostersPanel, hud.boosters[0].SceneObject.Parent);
+        if (!boosters)
+        {
+            // Hidden boosters take no keys either.
+            var clicks = new List<object?>();
+            App.Instance.Subscribe(NotificationType.BoosterClick, (_, p) => clicks.Add(p?.Data));
+            game.Host.PressKey(KeyCode.Q);
+            Assert.Empty(clicks);
+        }
+
         if (!pointed)
         {
             return;
@@ -287,6 +297,7 @@ public class HudTests
         App.Instance.Subscribe(asked, (_, p) => sent.Add(p is ShowViewNotificationParams show ? show.ViewName : p?.Data));
         game.Tap(game.Hud.SceneObject.FindChild(HudTemplates.TOP_PANEL + "/" + button + "/Face")!);
         Assert.Equal(new object?[] { asked == NotificationType.ShowView ? ViewName.HelpDialog : GameUI.SETTINGS_CALLER }, sent);
+        Assert.Equal(asked == NotificationType.SettingsDialog, game.Host.LogCapture.Entries.Any(entry => entry.Message == GameUI.SETTINGS_LOG));
     }
 
     [Fact]
@@ -301,10 +312,28 @@ public class HudTests
     }
 
     [Fact]
-    public void The_score_and_the_best_score_follow_the_player_data()
+    public void The_level_band_starts_at_the_stored_level_and_progress_and_follows_the_level()
     {
-        using var game = new HudFixture();
+        using var game = new HudFixture(store => store.SetInt(PreferenceKeys.PLAYER_LAST_LEVEL_PROGRESS, 4));
+        var band = game.Hud.SceneObject.GetComponentInChildren<GameScreen>()!;
+        game.Host.AdvanceTime(1);
+        Assert.Equal(GameScreen.PROGRESS_START + 4f / game.Player.LevelProgressNext * 500f, band.progressBarImage!.AnchoredPosition.X, 0.01f);
+        var badge = band.levelNumberText!;
+        Assert.Equal("2", badge.Value);
+        game.Player.LevelNumber = 3;
+        Assert.Equal("3", badge.Value);
+    }
+
+    [Fact]
+    public void The_score_and_the_best_score_start_as_stored_and_follow_the_player_data()
+    {
+        using var game = new HudFixture(store =>
+        {
+            store.SetInt(PreferenceKeys.PLAYER_LAST_SCORE, 40);
+            store.SetInt(PreferenceKeys.PLAYER_BEST_SCORE, 90);
+        });
         var hud = game.Hud;
+        Assert.Equal(("40", "90"), (hud.playerScoreText!.Value, hud.bestScoreText!._text!.Value));
         game.Player.PlayerScore = 1234;
         Assert.Equal("1234", hud.playerScoreText!.Value);
         Assert.Equal("1234", hud.bestScoreText!._text!.Value);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Concentric.Content;
 using Concentric.Core;
 using Concentric.Data;
 using Concentric.Engine;
@@ -33,12 +34,17 @@ public class GameScreensTests
     {
         using var game = new HudFixture();
         var menu = game.Hud.SceneObject.GetComponentInChildren<GameScreen>()!.backButton!;
+        var hidden = Logged(game, "Hide Banner");
         game.Host.Click(On(menu));
+        Assert.Equal(hidden + 1, Logged(game, "Hide Banner"));
         var list = (LevelListScreen)game.Dialogs.GetOpenedDialogByName(ViewName.LevelListScreen)!;
         Assert.False(game.Controller.gameBoard.ActiveSelf);
         Assert.Equal(list.Levels.Select(level => level.Id), list.levelItems.Select(item => item.level));
         Assert.Equal(new[] { LevelListItemState.Played, LevelListItemState.Current, LevelListItemState.Locked, LevelListItemState.Locked },
             list.levelItems.Select(item => item.State));
+        Assert.All(list.levelItems, item => Assert.Equal(
+            (item.State == LevelListItemState.Played, item.State == LevelListItemState.Current, item.State == LevelListItemState.Locked),
+            (item.playedState!.ActiveSelf, item.currentState!.ActiveSelf, item.lockedState!.ActiveSelf)));
 
         var starts = Record(NotificationType.LevelListLevelStart);
         game.Host.Click(On(list.levelItems[2].button!));
@@ -69,7 +75,9 @@ public class GameScreensTests
     {
         using var game = new HudFixture();
         var store = game.Host.Runtime.Platform.Preferences;
+        var banners = Logged(game, "Show Banner");
         Open<GameScreen>(game, ViewName.GameScreen);
+        Assert.Equal(banners + 1, Logged(game, "Show Banner"));
         var (session, stage) = (game.Player.SessionTime, game.Player.StageTime);
         game.Host.AdvanceTime(5);
         // The HUD's clock and the screen's both count.
@@ -84,11 +92,28 @@ public class GameScreensTests
         Assert.NotEqual(saved, store.GetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA));
     }
 
+    [Theory]
+    [InlineData(4, 4, 208f)]
+    [InlineData(12, 4, 208f)]
+    [InlineData(20, 5, 149f)]
+    [InlineData(30, 6, 113f)]
+    public void The_level_grid_fits_every_level_above_the_bottom_margin_with_tiles_large_enough_to_tap(int levels, int columns, float tile)
+    {
+        var grid = ScreenTemplates.GridFor(levels);
+        Assert.Equal((tile, columns), (MathF.Round(grid.Tile), grid.Columns));
+        var rows = (levels + grid.Columns - 1) / grid.Columns;
+        Assert.True(rows * grid.Tile + (rows - 1) * ScreenTemplates.TILE_GAP <= ScreenTemplates.GRID_BOTTOM - ScreenTemplates.GRID_TOP + 0.5f, $"{rows} rows of {grid.Tile}");
+        Assert.True(grid.Columns * grid.Tile + (grid.Columns - 1) * ScreenTemplates.TILE_GAP <= HudTemplates.CANVAS_WIDTH - 2f * Theme.MARGIN);
+        Assert.True(grid.Tile >= Theme.MIN_HIT);
+    }
+
     [Fact]
     public void The_congratulation_screen_goes_on_with_its_button()
     {
         using var game = new HudFixture();
+        game.Player.PlayerScore = 321;
         var screen = Open<CongratsScreen>(game, ViewName.CongratsScreen);
+        Assert.Equal(("321", "2"), (screen.scoreText!.Value, screen.levelNumberText!.Value));
         var seen = Record(NotificationType.CongratsScreenContinue);
         game.Host.Click(On(screen.continueButton!));
         Assert.Single(seen);
@@ -101,8 +126,10 @@ public class GameScreensTests
             .Where(line => line.GetProperty("event").GetString() == ReplayScreen.RESULT_EVENT).ToList();
     }
 
-    private static int Interstitials(HudFixture game) =>
-        game.Host.LogCapture.Entries.Count(entry => entry.Message.Contains("placement:" + ReplayScreen.RESULT_PLACEMENT, StringComparison.Ordinal));
+    private static int Logged(HudFixture game, string text) =>
+        game.Host.LogCapture.Entries.Count(entry => entry.Message.Contains(text, StringComparison.Ordinal));
+
+    private static int Interstitials(HudFixture game) => Logged(game, "placement:" + ReplayScreen.RESULT_PLACEMENT + " | rewarded: False");
 
     /// <summary>The game's own screens, with a stand-in for the rate-us dialog.</summary>
     private static HudFixture WithRateUs(bool due) => new(
@@ -124,7 +151,11 @@ public class GameScreensTests
     public void The_replay_screen_goes_on_after_the_rating_when_one_is_due_and_reports_its_time_when_it_closes(bool rateUsDue)
     {
         using var game = WithRateUs(rateUsDue);
+        game.Player.PlayerScore = 4321;
+        var banners = Logged(game, "Show Banner");
         var screen = Open<ReplayScreen>(game, ViewName.ReplayScreen);
+        Assert.Equal(("4321", "4321", "2 / 4"), (screen.scoreText!.Value, screen.bestScoreText!.Value, screen.levelNumberText!.Value));
+        Assert.Equal(banners + 1, Logged(game, "Show Banner"));
         var goes = Record(NotificationType.ReplayScreenGo);
         game.Host.AdvanceTime(3.4);
 
@@ -143,8 +174,11 @@ public class GameScreensTests
         Assert.Single(goes);
         Assert.Equal(1, Interstitials(game));
 
+        var hidden = Logged(game, "Hide Banner");
         App.Instance.Dispatch(NotificationType.CloseView, CloseViewNotificationParams.Get(ViewName.ReplayScreen, true));
         game.Host.Step();
+        Assert.Null(game.Dialogs.GetOpenedDialogByName(ViewName.ReplayScreen));
+        Assert.Equal(hidden + 1, Logged(game, "Hide Banner"));
         var report = Assert.Single(ResultEvents(game)).GetProperty("params");
         Assert.Equal("close", report.GetProperty("result").GetProperty("value").GetString());
         Assert.Equal(3, report.GetProperty("time").GetProperty("value").GetInt32());
