@@ -40,4 +40,8 @@ public enum NotificationType
     DisplayingDialogStateChanged = 36,
     ChipHoldSelectedStateChanged = 37,
     CompleteTutorial = 38,
+
+    // The desktop's own: the volume sliders, with the new percentage as data.
+    SoundVolumeChanged = 100,
+    MusicVolumeChanged = 101,
 }

@@ -1,8 +1,13 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Concentric.Data;
 
-/// <summary>The player's four switches, stored as compact JSON under "game_options".</summary>
+/// <summary>
+/// The player's four switches, stored as compact JSON under "game_options". The desktop's own options
+/// (volumes, reduced motion) are written only when they differ from their defaults, so a file of the four
+/// switches alone stays as it was.
+/// </summary>
 public class GameOptions
 {
     public bool Sound { get; set; } = true;
@@ -13,9 +18,45 @@ public class GameOptions
 
     public bool DarkMode { get; set; }
 
+    public const int MAX_VOLUME = 100;
+
+    /// <summary>Sound effects' volume in percent, 0 to 100.</summary>
+    [JsonIgnore]
+    public int SoundVolume { get => _soundVolume; set => _soundVolume = Math.Clamp(value, 0, MAX_VOLUME); }
+
+    /// <summary>Music volume in percent, 0 to 100.</summary>
+    [JsonIgnore]
+    public int MusicVolume { get => _musicVolume; set => _musicVolume = Math.Clamp(value, 0, MAX_VOLUME); }
+
+    /// <summary>Shakes and bursts become short fades.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool ReducedMotion { get; set; }
+
+    private int _soundVolume = MAX_VOLUME;
+    private int _musicVolume = MAX_VOLUME;
+
+    // Full volume is the default and is not written; a stored value out of range is clamped.
+    [JsonInclude]
+    [JsonPropertyName(nameof(SoundVolume))]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    private int? StoredSoundVolume
+    {
+        get => _soundVolume == MAX_VOLUME ? null : _soundVolume;
+        set => SoundVolume = value ?? MAX_VOLUME;
+    }
+
+    [JsonInclude]
+    [JsonPropertyName(nameof(MusicVolume))]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    private int? StoredMusicVolume
+    {
+        get => _musicVolume == MAX_VOLUME ? null : _musicVolume;
+        set => MusicVolume = value ?? MAX_VOLUME;
+    }
+
     public string ToJson() => JsonSerializer.Serialize(this);
 
-    /// <summary>Members missing from the text keep their defaults; anything but a JSON object of booleans fails.</summary>
+    /// <summary>Members missing from the text keep their defaults; anything but a JSON object of booleans and whole percentages fails.</summary>
     public static bool TryParse(string text, out GameOptions options, out string problem)
     {
         options = new GameOptions();

@@ -55,6 +55,38 @@ public class GameOptionsService : Service, IGameOptionsService
         }
     }
 
+    public int SoundVolume
+    {
+        get => GameOptionsObject.SoundVolume;
+        set
+        {
+            GameOptionsObject.SoundVolume = value;
+            Dispatch(NotificationType.SoundVolumeChanged, NotificationParams.Get(GameOptionsObject.SoundVolume));
+            SaveSettings();
+        }
+    }
+
+    public int MusicVolume
+    {
+        get => GameOptionsObject.MusicVolume;
+        set
+        {
+            GameOptionsObject.MusicVolume = value;
+            Dispatch(NotificationType.MusicVolumeChanged, NotificationParams.Get(GameOptionsObject.MusicVolume));
+            SaveSettings();
+        }
+    }
+
+    public bool ReducedMotion
+    {
+        get => GameOptionsObject.ReducedMotion;
+        set
+        {
+            GameOptionsObject.ReducedMotion = value;
+            SaveSettings();
+        }
+    }
+
     public override void Run()
     {
         base.Run();
@@ -67,6 +99,8 @@ public class GameOptionsService : Service, IGameOptionsService
         Music = music;
         Vibration = vibration;
         DarkMode = darkMode;
+        Dispatch(NotificationType.SoundVolumeChanged, NotificationParams.Get(options.SoundVolume));
+        Dispatch(NotificationType.MusicVolumeChanged, NotificationParams.Get(options.MusicVolume));
     }
 
     public void SaveSettings()

@@ -12,4 +12,12 @@ public interface IGameOptionsService : IService
     bool Vibration { get; set; }
 
     bool DarkMode { get; set; }
+
+    /// <summary>0 to 100; announced with <see cref="NotificationType.SoundVolumeChanged"/>.</summary>
+    int SoundVolume { get; set; }
+
+    /// <summary>0 to 100; announced with <see cref="NotificationType.MusicVolumeChanged"/>.</summary>
+    int MusicVolume { get; set; }
+
+    bool ReducedMotion { get; set; }
 }

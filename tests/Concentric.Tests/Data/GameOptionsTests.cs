@@ -103,4 +103,42 @@ public class GameOptionsTests
         Assert.True(Warned(host, "\"game_options\""));
         Assert.Equal(stored, File.ReadAllText(Assert.Single(DamagedCopies(host))));
     }
+
+    [Theory]
+    [InlineData("{\"Sound\":true}", 100, 100, false)]
+    [InlineData("{\"SoundVolume\":40,\"MusicVolume\":0,\"ReducedMotion\":true}", 40, 0, true)]
+    [InlineData("{\"SoundVolume\":-5,\"MusicVolume\":250}", 0, 100, false)]
+    public void The_desktop_options_parse_with_defaults_and_clamped_percentages(string text, int sound, int music, bool reduced)
+    {
+        Assert.True(GameOptions.TryParse(text, out var options, out _));
+        Assert.Equal((sound, music, reduced), (options.SoundVolume, options.MusicVolume, options.ReducedMotion));
+    }
+
+    [Theory]
+    [InlineData("{\"SoundVolume\":\"loud\"}")]
+    [InlineData("{\"MusicVolume\":0.5}")]
+    public void A_volume_that_is_not_a_whole_number_is_damage(string text) =>
+        Assert.False(GameOptions.TryParse(text, out _, out _));
+
+    [Fact]
+    public void The_desktop_options_are_announced_and_written_only_when_off_their_defaults()
+    {
+        using var host = Boot();
+        var options = Service<GameOptionsService>();
+        var announced = new List<(NotificationType, object?)>();
+        App.Instance.Subscribe(NotificationType.SoundVolumeChanged, (t, p) => announced.Add((t, p?.Data)));
+        App.Instance.Subscribe(NotificationType.MusicVolumeChanged, (t, p) => announced.Add((t, p?.Data)));
+
+        options.SoundVolume = 30;
+        options.MusicVolume = 0;
+        options.ReducedMotion = true;
+        Assert.Equal("{\"Sound\":true,\"Music\":true,\"Vibration\":true,\"DarkMode\":false,\"SoundVolume\":30,\"MusicVolume\":0,\"ReducedMotion\":true}",
+            new FilePreferenceStore(host.DataFolder).GetString(PreferenceKeys.GAME_OPTIONS));
+        Assert.Equal(new (NotificationType, object?)[] { (NotificationType.SoundVolumeChanged, 30), (NotificationType.MusicVolumeChanged, 0) }, announced);
+
+        options.SoundVolume = 100;
+        options.MusicVolume = 100;
+        options.ReducedMotion = false;
+        Assert.Equal(DEFAULTS, new FilePreferenceStore(host.DataFolder).GetString(PreferenceKeys.GAME_OPTIONS));
+    }
 }
