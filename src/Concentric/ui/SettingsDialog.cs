@@ -37,7 +37,8 @@ public class SettingsDialog : OptionsDialog
         _isInited = false;
         if (data is MAIN_MENU && listRect != null)
         {
-            listRect.AnchorMin = listRect.AnchorMin with { Y = 0f };
+            // Its lower anchor on the card's bottom edge (the canvas's y grows downward).
+            listRect.AnchorMax = listRect.AnchorMax with { Y = 1f };
         }
 
         ShowOptions();
