@@ -24,7 +24,7 @@ public sealed class OptionsGame : IDisposable
 
     private readonly bool _ownsFolder;
 
-    public OptionsGame(string? options = null, bool pause = false, string? dataFolder = null, Action<IPreferenceStore>? store = null)
+    public OptionsGame(string? options = null, bool pause = false, string? dataFolder = null, Action<IPreferenceStore>? store = null, Action<HeadlessHost>? beforeBoot = null)
     {
         _ownsFolder = dataFolder == null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "concentric-options-" + Guid.NewGuid().ToString("N"));
@@ -44,6 +44,7 @@ public sealed class OptionsGame : IDisposable
             }
 
             store?.Invoke(preferences);
+            beforeBoot?.Invoke(host);
             if (pause)
             {
                 // The settings view carried by the pause dialog's template, as the settings may link it.
