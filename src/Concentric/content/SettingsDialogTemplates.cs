@@ -233,6 +233,7 @@ public static class SettingsDialogTemplates
         // In the rate button's place while no star is chosen: the same caption, greyed, taking no taps.
         var disabled = ViewKit.Place("RateDisabled", card, rate.AnchoredPosition.X, RATE_BUTTONS_TOP, rate.Size.X, Theme.BUTTON_HEIGHT);
         ViewKit.TextButton(disabled, "ids_rate", ButtonStyle.Secondary).Interactable = false;
+        ViewKit.Themed(disabled.GetComponentInChildren<Text>(includeInactive: true)!, ThemeToken.MutedInk);
         dialog.buttonRateDisabled = disabled;
         dialog.primaryButton = dialog.rateButton;
         return dialog.SceneObject;
