@@ -103,7 +103,7 @@ public class GameScreen : BaseViewController
     {
         while (true)
         {
-            yield return new WaitGameSeconds(1f);
+            yield return Game.GameUI.OneSecond;
             Game.GameUI.TickSession(_playerDataService);
         }
     }
