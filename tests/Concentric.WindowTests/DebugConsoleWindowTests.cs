@@ -1,4 +1,5 @@
 using System.Numerics;
+using Concentric.Desktop;
 using Concentric.Engine;
 using Concentric.UI;
 using Concentric.WindowTests.Support;
@@ -18,9 +19,12 @@ public sealed class DebugConsoleWindowTests : IDisposable
     {
         var shots = DesktopProgram.ScreenshotsFolder();
         var (open, closed) = (Path.Combine(shots, "debug-console.png"), Path.Combine(_folder, "closed.png"));
+        var data = Path.Combine(_folder, "data");
+        // A returning player, so that the game itself is under the console.
+        Assert.Equal(0, StoreCommand.Run(new[] { "set", "is_gdpr_applied", "int", "1", "--data-dir", data }, TextWriter.Null, TextWriter.Null));
         File.WriteAllLines(Path.Combine(_folder, "script.txt"), new[]
         {
-            "wait 4",
+            "waitfor game",
             "key F1",
             "frames 5",
             $"screenshot {open}",
@@ -30,7 +34,7 @@ public sealed class DebugConsoleWindowTests : IDisposable
             "quit",
         });
 
-        var result = DesktopProgram.RunWindowed("--script", Path.Combine(_folder, "script.txt"), "--data-dir", Path.Combine(_folder, "data"), "--windowed", "540x960");
+        var result = DesktopProgram.RunWindowed("--script", Path.Combine(_folder, "script.txt"), "--data-dir", data, "--windowed", "540x960");
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}{Environment.NewLine}{result.Output}{result.Errors}");
         var (shown, gone) = (Png.Load(open), Png.Load(closed));
