@@ -30,7 +30,7 @@ public sealed class DebugConsoleWindowTests : IDisposable
         var (open, closed) = (Path.Combine(shots, "debug-console.png"), Path.Combine(_folder, "closed.png"));
         File.WriteAllLines(Path.Combine(_folder, "script.txt"), new[]
         {
-            "wait 4",
+            "waitfor game",
             "key F1",
             "frames 5",
             $"screenshot {open}",
