@@ -36,9 +36,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Colour of the bars around the canvas.</summary>
     public RlColor BarColor { get; set; } = RlColor.Black;
 
+    /// <summary>Vertices handed to raylib since the frame began, for the benchmark.</summary>
+    public int VerticesInFrame { get; private set; }
+
     public void BeginFrame(Vector2 canvasSize, Color background)
     {
         Raylib.ClearBackground(BarColor);
+        VerticesInFrame = 0;
         var dpi = Raylib.GetWindowScaleDPI().X;
         _pixels = Letterbox.Scale * (dpi > 0f ? dpi : 1f);
         _feather = _pixels > 0f ? 1f / _pixels : 1f;
@@ -46,6 +50,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginMode2D(new Camera2D(Letterbox.Offset, Vector2.Zero, 0f, Letterbox.Scale));
         ClearClip();
         Raylib.DrawRectangleRec(new Rectangle(0f, 0f, canvasSize.X, canvasSize.Y), ToRl(background));
+        VerticesInFrame += 4;
     }
 
     public void EndFrame()
@@ -67,6 +72,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (MathF.Abs(rotation) < 0.01f)
         {
             Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToRl(color));
+            VerticesInFrame += 4;
             return;
         }
 
@@ -142,6 +148,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var destination = new Rectangle(rect.Center.X, rect.Center.Y, rect.Width, rect.Height);
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), destination,
             new Vector2(rect.Width / 2f, rect.Height / 2f), rotation, ToRl(tint));
+        VerticesInFrame += 4;
     }
 
     public void DrawText(string text, int start, int length, Vector2 position, float size, Color color)
@@ -171,6 +178,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 {
                     Raylib.DrawTextCodepoint(font, codepoint, position, size, tint);
                 }
+
+                VerticesInFrame += 4;
             }
 
             position.X += _fonts.Advance(codepoint, size);
@@ -307,7 +316,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.End();
     }
 
-    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RlColor ca, RlColor cb, RlColor cc, RlColor cd)
+    private void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RlColor ca, RlColor cb, RlColor cc, RlColor cd)
     {
         Vertex(a, ca);
         Vertex(b, cb);
@@ -317,8 +326,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Vertex(d, cd);
     }
 
-    private static void Vertex(Vector2 point, RlColor color)
+    private void Vertex(Vector2 point, RlColor color)
     {
+        VerticesInFrame++;
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.Vertex2f(point.X, point.Y);
     }
