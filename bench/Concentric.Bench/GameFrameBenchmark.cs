@@ -116,6 +116,7 @@ public static class GameFrameBenchmark
             BenchOutput.Print(name + "-vertices-median", stats.MedianVertices, "vertices");
             BenchOutput.Print(name + "-vertices-max", stats.MaxVertices, "vertices");
             BenchOutput.Print(name + "-allocated-per-frame", stats.BytesPerFrame, "bytes");
+            BenchOutput.Print(name + "-allocating-frames", 100.0 * stats.AllocatingFrames / stats.MeasuredFrames, "%");
             return 0;
         }
         finally

@@ -9,13 +9,17 @@ namespace Concentric.Desktop;
 /// </summary>
 internal sealed class FrameStats(int warmupFrames, Action<EngineRuntime>? beforeFrame = null)
 {
-    private readonly List<double> _milliseconds = new();
-    private readonly List<int> _vertices = new();
+    // Room for a long run, so that measuring allocates nothing itself.
+    private readonly List<double> _milliseconds = new(1 << 16);
+    private readonly List<int> _vertices = new(1 << 16);
     private long _startTicks;
     private long _startBytes;
     private long _frames;
 
     public long AllocatedBytes { get; private set; }
+
+    /// <summary>Measured frames that allocated at all: a few big ones read differently from many small ones.</summary>
+    public int AllocatingFrames { get; private set; }
 
     public int MeasuredFrames => _milliseconds.Count;
 
@@ -50,6 +54,10 @@ internal sealed class FrameStats(int warmupFrames, Action<EngineRuntime>? before
         _milliseconds.Add(ticks * 1000.0 / Stopwatch.Frequency);
         _vertices.Add(vertices);
         AllocatedBytes += bytes;
+        if (bytes > 0)
+        {
+            AllocatingFrames++;
+        }
     }
 
     /// <summary>The nearest-rank percentile; the median of an even count is the mean of the middle two.</summary>

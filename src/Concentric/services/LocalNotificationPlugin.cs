@@ -68,12 +68,20 @@ public sealed class LocalNotificationPlugin
     {
         _notifier.Update();
         var now = _utcNow();
-        var due = _pending.Where(pending => pending.DueUtc <= now).OrderBy(pending => pending.DueUtc).ToList();
-        if (due.Count == 0)
+        // Checked every frame: nothing is allocated until one falls due.
+        foreach (var pending in _pending)
         {
-            return;
+            if (pending.DueUtc <= now)
+            {
+                ShowDue(now);
+                return;
+            }
         }
+    }
 
+    private void ShowDue(DateTime now)
+    {
+        var due = _pending.Where(pending => pending.DueUtc <= now).OrderBy(pending => pending.DueUtc).ToList();
         foreach (var pending in due)
         {
             _pending.Remove(pending);
