@@ -23,6 +23,7 @@ public static class ContentCatalog
         HudTemplates.Register(runtime);
         ScreenTemplates.Register(runtime);
         DebugTemplates.Register(runtime);
+        PlayDialogTemplates.Register(runtime);
     }
 
     /// <summary>The first scene carries the authored settings.</summary>

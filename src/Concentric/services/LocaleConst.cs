@@ -96,4 +96,5 @@ public static class LocaleConst
     public const string GAME_TITLE = "ids_game_title";
     public const string SPLASH_TAGLINE = "ids_splash_tagline";
     public const string RESULT_TITLE = "ids_result_title";
+    public const string BOOSTERS = "ids_boosters";
 }
