@@ -24,6 +24,7 @@ public static class ContentCatalog
         ScreenTemplates.Register(runtime);
         DebugTemplates.Register(runtime);
         SettingsDialogTemplates.Register(runtime);
+        PlayDialogTemplates.Register(runtime);
     }
 
     /// <summary>The first scene carries the authored settings.</summary>
