@@ -19,6 +19,11 @@ public static class BoardTemplates
     public const float HOLDER_RADIUS = 40f;
     public const float GLOW_MARGIN = 16f;
     public const float SHADOW_OFFSET = 10f;
+    public const string SHAKE_PARENT = "ShakeParent";
+
+    /// <summary>The Hammer's shake: rings jump up to this far, this often.</summary>
+    public const float SHAKE_STRENGTH = 8f;
+    public const float SHAKE_VIBRATO = 0.05f;
 
     /// <summary>
     /// Ring template names by slot, and each ring's diameter and band width: outer radii of about 0.15, 0.27,
@@ -133,7 +138,14 @@ public static class BoardTemplates
             holders[i] = holderObject.GetComponent<BoardHolder>()!;
         }
 
-        boardObject.AddComponent<Board>().boardHolders = holders;
+        // After the holders, so that rings shaking under it still draw above every holder.
+        var shake = new SceneObject(SHAKE_PARENT, boardObject).Stretch();
+        shake.AddComponent<GroupFader>();
+
+        var board = boardObject.AddComponent<Board>();
+        board.boardHolders = holders;
+        board._shakeTransform = shake;
+        board._shakeSettings = new RingShakeSettings(SHAKE_STRENGTH, SHAKE_VIBRATO);
         return boardObject;
     }
 
