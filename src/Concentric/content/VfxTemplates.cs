@@ -43,6 +43,7 @@ public static class VfxTemplates
         flow._transform = shrink;
         flow._images = new[] { glow, core };
         flow._imageAlphas = new[] { 0.35f, 1f };
+        flow._glow = glow;
         flow._specialVFX = sparks;
         return root;
     }
@@ -56,9 +57,10 @@ public static class VfxTemplates
         fade.RaycastTarget = false;
         fade.Color = Color.Clear;
         var main = Emitter(root, "Main");
-        Burst(main, lifetime: 0.5f, speedMin: 260f, speedMax: 680f, size: 28f, gravity: 500f);
+        Burst(main, lifetime: 0.7f, speedMin: 220f, speedMax: 560f, size: 36f, gravity: 400f);
+        main.EndSize = 10f;
         var secondary = Emitter(root, "Secondary");
-        Burst(secondary, lifetime: 0.35f, speedMin: 60f, speedMax: 240f, size: 44f, gravity: 0f);
+        Burst(secondary, lifetime: 0.5f, speedMin: 30f, speedMax: 160f, size: 56f, gravity: 0f);
 
         var burst = root.AddComponent<RemovedRingVFX>();
         burst._particleSystem = main;

@@ -14,10 +14,10 @@ public class RemovedRingVFX : Component
     /// <summary>The disc shown instead of the particles when motion is reduced.</summary>
     public Image? _fade;
 
-    public float _animationTime = 0.6f;
+    public float _animationTime = 0.75f;
     public int _particles = 28;
     public int _secondaryParticles = 12;
-    public float _fadeAlpha = 0.6f;
+    public float _fadeAlpha = 0.85f;
     public Action<SceneObject>? _onEnd;
 
     private bool _playing;

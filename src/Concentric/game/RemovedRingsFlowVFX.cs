@@ -15,6 +15,9 @@ public class RemovedRingsFlowVFX : Component
     public SceneObject _transform = null!;
     public Image[] _images = Array.Empty<Image>();
 
+    /// <summary>The soft edge of the beam; a special line's takes the spark colour, so that a white beam shows on white holders.</summary>
+    public Image? _glow;
+
     /// <summary>How opaque each sprite of <see cref="_images"/> draws the colour: a bright core and a soft glow.</summary>
     public float[] _imageAlphas = Array.Empty<float>();
 
@@ -27,6 +30,7 @@ public class RemovedRingsFlowVFX : Component
     private bool _fading;
     private float _startTime;
     private Color _color;
+    private bool _special;
 
     public bool IsPlaying => _playing;
 
@@ -52,6 +56,7 @@ public class RemovedRingsFlowVFX : Component
         _startTime = Time.GameTime;
         _fading = ReducedMotion;
         _playing = true;
+        _special = special;
         SetAlpha(1f);
         if (_specialVFX != null)
         {
@@ -104,7 +109,8 @@ public class RemovedRingsFlowVFX : Component
     {
         for (var i = 0; i < _images.Length; i++)
         {
-            _images[i].Color = _color.WithAlpha(_color.A * AlphaOf(i) * share);
+            var color = _special && _images[i] == _glow ? SparkColor : _color;
+            _images[i].Color = color.WithAlpha(color.A * AlphaOf(i) * share);
         }
     }
 }

@@ -11,8 +11,8 @@ public class RemovedSpecialRingVFX : Component
 {
     public ParticleEmitter _particleSystem = null!;
     public Image? _flash;
-    public float _flashTime = 0.4f;
-    public float _flashAlpha = 0.7f;
+    public float _flashTime = 0.5f;
+    public float _flashAlpha = 0.9f;
     public int _particles = 48;
     public Action<SceneObject>? _onEnd;
 
