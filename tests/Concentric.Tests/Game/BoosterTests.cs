@@ -331,4 +331,23 @@ public class BoosterTests
         Assert.Equal(1f, fader.Alpha);
         AssertIdle(game);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_locked_booster_still_stands_out_from_the_background_and_its_lock_from_its_badge(bool dark)
+    {
+        using var game = new HudFixture(store =>
+        {
+            store.SetInt(PreferenceKeys.BoosterKey(PreferenceKeys.PLAYER_BOOSTER_AVAILABILITY, Booster.UniversalColor), 0);
+            store.SetString(PreferenceKeys.GAME_OPTIONS, new GameOptions { DarkMode = dark }.ToJson());
+        });
+        var node = game.Booster(Booster.UniversalColor).SceneObject;
+        Color Of(string path) => node.FindChild(path)!.GetComponent<Image>()!.Color;
+        var theme = Theme.For(dark);
+        Assert.True(node.FindChild("Lock")!.ActiveInHierarchy);
+        Assert.InRange(Support.ColorMath.Contrast(Of("Lock/Rim"), theme.Background), 3.0, double.MaxValue);
+        Assert.InRange(Support.ColorMath.Contrast(Of("Lock/LockBadge"), theme.Background), 3.0, double.MaxValue);
+        Assert.InRange(Support.ColorMath.Contrast(Of("Lock/LockBadge/LockIcon"), Of("Lock/LockBadge")), 4.5, double.MaxValue);
+    }
 }
