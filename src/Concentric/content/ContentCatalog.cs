@@ -25,6 +25,7 @@ public static class ContentCatalog
         DebugTemplates.Register(runtime);
         SettingsDialogTemplates.Register(runtime);
         PlayDialogTemplates.Register(runtime);
+        VfxTemplates.Register(runtime);
     }
 
     /// <summary>The first scene carries the authored settings.</summary>
