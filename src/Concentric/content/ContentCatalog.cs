@@ -24,6 +24,8 @@ public static class ContentCatalog
         ScreenTemplates.Register(runtime);
         DebugTemplates.Register(runtime);
         SettingsDialogTemplates.Register(runtime);
+        PlayDialogTemplates.Register(runtime);
+        VfxTemplates.Register(runtime);
     }
 
     /// <summary>The first scene carries the authored settings.</summary>

@@ -99,4 +99,5 @@ public static class LocaleConst
     public const string PAUSE = "ids_pause";
     public const string VOLUME = "ids_volume";
     public const string REDUCED_MOTION = "ids_reduced_motion";
+    public const string BOOSTERS = "ids_boosters";
 }
