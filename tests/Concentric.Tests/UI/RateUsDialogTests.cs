@@ -112,6 +112,7 @@ public class RateUsDialogTests
 
             // The store page opens a frame after the rating, while the dialog fades out.
             Assert.True(twice == 1 || game.Browser.Opened.Count == 0, what);
+            Assert.Equal(ViewVisibility.Disappearing, dialog.Visibility);
         }
 
         game.Settle();
@@ -122,6 +123,8 @@ public class RateUsDialogTests
         Assert.Equal(opened, game.Browser.Opened);
         Assert.True(dialog.SceneObject.IsDestroyed, what);
         Assert.Equal(1, closed);
+        Assert.Null(game.Dialogs.GetOpenedDialogByName(ViewName.RateUsDialog));
+        Assert.False(game.Dialogs.IsDisplayingDialog);
     }
 
     [Theory]
