@@ -86,7 +86,7 @@ public sealed class GameWindowTests : IDisposable
     {
         var data = Stage("keys", COLUMN_BOARD);
         // 1 is holder 0, whose medium slot is taken; 5 is the centre, which completes column 1.
-        Play(data, "wait 3", "key Alpha1", "wait 0.5", "key Alpha5", "wait 1", "quit");
+        Play(data, "waitfor game", "key Alpha1", "wait 0.5", "key Alpha5", "wait 1", "quit");
 
         var board = GameBoardText.Read(Store(data, "get", PreferenceKeys.LEVEL_GAME_BOARD_DATA), 4, 6, out var saved, out var problem);
         Assert.True(board == BoardTextStatus.Read, problem);
@@ -110,7 +110,7 @@ public sealed class GameWindowTests : IDisposable
 
             var fresh = Stage("tutorial-" + name, null);
             // The theme is switched once the game runs: the rings on the board and the chip follow it.
-            Play(fresh, "wait 3", $"theme {name}", "frames 2", $"screenshot {Shot("tutorial")}", "quit");
+            Play(fresh, "waitfor game", $"theme {name}", "frames 2", $"screenshot {Shot("tutorial")}", "quit");
             var tutorial = Png.Load(Shot("tutorial"));
             Pixels.AssertColorAt(tutorial, OnRing(HolderCenter(1), 2), settings.GetRingColor(2, dark), "the tutorial's ring on holder 1");
             Pixels.AssertColorAt(tutorial, HolderCenter(0), holder, "an empty holder");
@@ -134,7 +134,7 @@ public sealed class GameWindowTests : IDisposable
             Assert.Equal(("60", "7"), (Store(mid, "get", PreferenceKeys.PLAYER_LAST_SCORE), Store(mid, "get", PreferenceKeys.PLAYER_LAST_LEVEL_PROGRESS)));
 
             var game = Stage("game-" + name, NEARLY_FULL_BOARD);
-            Play(game, "wait 3", $"theme {name}", "frames 2", $"screenshot {Shot("board")}",
+            Play(game, "waitfor game", $"theme {name}", "frames 2", $"screenshot {Shot("board")}",
                 $"down {Spawn.X} {Spawn.Y}", "wait 1.6", $"screenshot {Shot("hold")}", $"up {Spawn.X} {Spawn.Y}",
                 "wait 0.5", "key Alpha9", "wait 1.5", $"screenshot {Shot("lost")}", "quit");
             var board = Png.Load(Shot("board"));
