@@ -3,6 +3,7 @@ using Concentric.Engine;
 using Concentric.Engine.Hosting;
 using Concentric.Game;
 using Concentric.Integration;
+using Concentric.UI;
 
 namespace Concentric.Tests.Game;
 
@@ -75,8 +76,10 @@ public class FirstRunTests : IDisposable
 
             // The interstitial that follows a lost game is closed as a player closes it, then the lose dialog's restart.
             CloseTheAdIfShown(game);
-            App.Instance.Dispatch(NotificationType.RestartGame);
+            var lose = (LoseDialog)Dialogs.GetOpenedDialogByName(ViewName.LoseDialog)!;
+            ClickWhenOpen(game, lose, lose.restartButton!);
             game.WaitForChip();
+            Assert.False(Dialogs.IsDisplayingDialog);
             Assert.Equal((EMPTY, 1), (game.Notation(), game.Data.ChipsCreated));
             DropSomewhere(game);
             AssertReportsInOrder(GameFixture.Events(_folder));
@@ -110,9 +113,44 @@ public class FirstRunTests : IDisposable
         }
     }
 
+    private static DialogsService Dialogs => (DialogsService)App.Get(typeof(DialogsService))!;
+
+    /// <summary>
+    /// What play brings up over the board is answered as a player who wants to go on answers it: the new
+    /// colour is taken, a congratulation and a rating are passed by.
+    /// </summary>
+    private static void AnswerDialogs(GameFixture game)
+    {
+        CloseTheAdIfShown(game);
+        for (var answered = 0; Dialogs.IsDisplayingDialog; answered++)
+        {
+            Assert.True(answered < 5, "dialogs keep coming");
+            var top = (BaseViewController)Dialogs.GetLastDialog()!;
+            var button = top switch
+            {
+                NewColorDialog dialog => dialog.claimButton,
+                CongratsDialog dialog => dialog.skipButton,
+                UnlockBoosterDialog dialog => dialog.claimButton,
+                RateUsDialog dialog => dialog.exitButton,
+                _ => throw new Xunit.Sdk.XunitException($"{top.ViewName} came up during play"),
+            };
+            ClickWhenOpen(game, top, button!);
+            game.Host.RunUntil(() => Dialogs.GetOpenedDialogByName(top.ViewName) == null, 60, top.ViewName + " closed");
+            CloseTheAdIfShown(game);
+        }
+    }
+
+    private static void ClickWhenOpen(GameFixture game, BaseViewController view, Button button)
+    {
+        // Some buttons come a few seconds after their dialog, so that an offer is seen before it is passed by.
+        game.Host.RunUntil(() => view.Visibility == ViewVisibility.Visible && button.SceneObject.ActiveInHierarchy, 300, view.ViewName + " open");
+        game.Host.Click(DrawList.WorldRect(button.SceneObject, out _).Center);
+    }
+
     /// <summary>A random holder that takes the chip, dragged to; frames pass while the chip fits only where rings still fade.</summary>
     private void DropSomewhere(GameFixture game)
     {
+        AnswerDialogs(game);
         game.WaitForChip();
         var legal = game.LegalHolders();
         while (legal.Count == 0)
