@@ -136,7 +136,7 @@ public sealed class GameWindowTests : IDisposable
             var game = Stage("game-" + name, NEARLY_FULL_BOARD);
             Play(game, "waitfor game", $"theme {name}", "frames 2", $"screenshot {Shot("board")}",
                 $"down {Spawn.X} {Spawn.Y}", "wait 1.6", $"screenshot {Shot("hold")}", $"up {Spawn.X} {Spawn.Y}",
-                "wait 0.5", "key Alpha9", "wait 1.5", $"screenshot {Shot("lost")}", "quit");
+                "wait 0.5", "key Alpha9", "wait 1", $"screenshot {Shot("lost")}", "quit");
             var board = Png.Load(Shot("board"));
             Pixels.AssertColorAt(board, OnRing(HolderCenter(1), 3), settings.GetRingColor(5, dark), "holder 1's large ring");
             Pixels.AssertColorAt(board, OnRing(Spawn, 1), settings.GetRingColor(3, dark), "the chip's small ring");
@@ -148,20 +148,12 @@ public sealed class GameWindowTests : IDisposable
             Pixels.AssertColorAt(hold, HolderCenter(8) - beside, glow, "the glow left of holder 8", 12);
             Pixels.AssertColorAt(hold, HolderCenter(6) + beside, theme.Background, "no glow right of holder 6");
 
-            // The lost board stays on screen; the lose dialog, once it comes, dims it under its shroud.
             var lost = Png.Load(Shot("lost"));
-            var ring = settings.GetRingColor(2, dark);
-            var point = OnRing(HolderCenter(0), 3);
-            var dimmed = Pixels.Over(theme.Shroud, ring);
-            var seen = Pixels.At(lost, point);
-            Assert.True(Near(seen, ring) || Near(seen, dimmed),
-                $"holder 0's large ring on the lost board: expected {ring.ToHex()} or, under the shroud, {dimmed.ToHex()}; found #{seen.R:X2}{seen.G:X2}{seen.B:X2}");
+            // The lost board is under the lose dialog.
+            Pixels.AssertColorAt(lost, new Vector2(300f, 1264f), theme.Accent, "the lose dialog's play-again button");
             Assert.Equal("1", Store(game, "get", PreferenceKeys.PLAYER_LAST_LEVEL));
         }
     }
-
-    private static bool Near((byte R, byte G, byte B) seen, Color expected, int tolerance = 8) =>
-        Math.Abs(seen.R - expected.R * 255f) <= tolerance && Math.Abs(seen.G - expected.G * 255f) <= tolerance && Math.Abs(seen.B - expected.B * 255f) <= tolerance;
 
     private static Color Mix(Color under, Color over, float alpha) =>
         new(under.R + (over.R - under.R) * alpha, under.G + (over.G - under.G) * alpha, under.B + (over.B - under.B) * alpha);

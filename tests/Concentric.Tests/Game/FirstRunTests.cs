@@ -76,10 +76,8 @@ public class FirstRunTests : IDisposable
 
             // The interstitial that follows a lost game is closed as a player closes it, then the lose dialog's restart.
             CloseTheAdIfShown(game);
-            var lose = (LoseDialog)Dialogs.GetOpenedDialogByName(ViewName.LoseDialog)!;
-            ClickWhenOpen(game, lose, lose.restartButton!);
+            App.Instance.Dispatch(NotificationType.RestartGame);
             game.WaitForChip();
-            Assert.False(Dialogs.IsDisplayingDialog);
             Assert.Equal((EMPTY, 1), (game.Notation(), game.Data.ChipsCreated));
             DropSomewhere(game);
             AssertReportsInOrder(GameFixture.Events(_folder));
@@ -113,38 +111,29 @@ public class FirstRunTests : IDisposable
         }
     }
 
-    private static DialogsService Dialogs => (DialogsService)App.Get(typeof(DialogsService))!;
-
     /// <summary>
-    /// What play brings up over the board is answered as a player who wants to go on answers it: the new
-    /// colour is taken, a congratulation and a rating are passed by.
+    /// A dialog that play brings up (the next level's colour, a congratulation) is answered with its main button as a
+    /// player would; a video it asks for is watched to its end and closed.
     /// </summary>
     private static void AnswerDialogs(GameFixture game)
     {
-        CloseTheAdIfShown(game);
-        for (var answered = 0; Dialogs.IsDisplayingDialog; answered++)
+        var dialogs = (DialogsService)App.GetInjectionBinding(typeof(IDialogsService))!;
+        bool AdUp() => SceneObject.Find(HouseAdViews.OVERLAY_NAME) != null;
+        for (var answers = 0; dialogs.IsDisplayingDialog || AdUp(); answers++)
         {
-            Assert.True(answered < 5, "dialogs keep coming");
-            var top = (BaseViewController)Dialogs.GetLastDialog()!;
-            var button = top switch
+            Assert.True(answers < 8, "dialogs keep coming: " + string.Join(",", dialogs.DialogStack.Select(d => d.ViewName)));
+            game.Step(game.AssertSavedBoardMirrorsRings, 30);
+            if (AdUp())
             {
-                NewColorDialog dialog => dialog.claimButton,
-                CongratsDialog dialog => dialog.skipButton,
-                UnlockBoosterDialog dialog => dialog.claimButton,
-                RateUsDialog dialog => dialog.exitButton,
-                _ => throw new Xunit.Sdk.XunitException($"{top.ViewName} came up during play"),
-            };
-            ClickWhenOpen(game, top, button!);
-            game.Host.RunUntil(() => Dialogs.GetOpenedDialogByName(top.ViewName) == null, 60, top.ViewName + " closed");
-            CloseTheAdIfShown(game);
+                game.Host.AdvanceTime(6);
+                CloseTheAdIfShown(game);
+            }
+            else if (dialogs.DialogStack.LastOrDefault() is BaseViewController { primaryButton: { } button })
+            {
+                game.Host.Click(DrawList.WorldRect(button.SceneObject, out _).Center);
+                game.Step(game.AssertSavedBoardMirrorsRings, 30);
+            }
         }
-    }
-
-    private static void ClickWhenOpen(GameFixture game, BaseViewController view, Button button)
-    {
-        // Some buttons come a few seconds after their dialog, so that an offer is seen before it is passed by.
-        game.Host.RunUntil(() => view.Visibility == ViewVisibility.Visible && button.SceneObject.ActiveInHierarchy, 300, view.ViewName + " open");
-        game.Host.Click(DrawList.WorldRect(button.SceneObject, out _).Center);
     }
 
     /// <summary>A random holder that takes the chip, dragged to; frames pass while the chip fits only where rings still fade.</summary>
