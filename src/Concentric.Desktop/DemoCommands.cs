@@ -1,6 +1,7 @@
 using Concentric.Core;
 using Concentric.Data;
 using Concentric.Engine;
+using Concentric.Game;
 using Concentric.Integration;
 using Concentric.Services;
 using Concentric.UI;
@@ -109,7 +110,7 @@ internal static class DemoCommands
             case "view":
                 var name = Enum.Parse<ViewName>(argument);
                 // The dialogs that answer their opener get one that writes the answer to the log.
-                object? data = name is ViewName.NoInternetDialog or ViewName.ConfirmDialog ? new Action<bool>(yes => Log.Info($"Script: {name} answered {yes}")) : null;
+                object? data = name is ViewName.NoInternetDialog or ViewName.ConfirmDialog ? new Action<bool>(yes => Log.Info($"Script: {name} answered {yes}")) : SampleData(name);
                 App.Instance.Dispatch(NotificationType.ShowView, ShowViewNotificationParams.Get(name, ViewCreationOptions.None, data));
                 break;
             case "close":
@@ -124,6 +125,14 @@ internal static class DemoCommands
                 break;
         }
     }
+
+    /// <summary>What the game would show a play dialog with: a booster, or the colour that a level brings.</summary>
+    private static object? SampleData(ViewName name) => name switch
+    {
+        ViewName.CongratsDialog or ViewName.LevelCompleteDialog or ViewName.GetBoosterDialog or ViewName.UnlockBoosterDialog => GameController.Booster.Hammer,
+        ViewName.NewColorDialog => App.GetSettings().GameSettings.GetRingColor(3, App.GetInjectionBinding(typeof(IGameOptionsService)) is IGameOptionsService { DarkMode: true }),
+        _ => null,
+    };
 
     /// <summary>An alert of each kind, worded from the game's own texts.</summary>
     private static ShowAlertNotificationParams SampleAlert(string kind)

@@ -21,6 +21,7 @@ internal sealed class WindowHost : IScriptHost
     public const int DEFAULT_FPS = 60;
     public const string SCREENSHOT_FOLDER = "screenshots";
     public const string FIRST_FRAME_MESSAGE = "First frame drawn";
+    public const string SCENE_FIRST_FRAME_MESSAGE = "First frame of the scene '{0}' drawn";
 
     private const int PAUSED_FPS = 10;
 
@@ -205,6 +206,7 @@ internal sealed class WindowHost : IScriptHost
         var focusedOnce = false;
         var paused = false;
         long frames = 0;
+        Scene? drawnScene = null;
         while (!_quit && !Raylib.WindowShouldClose())
         {
             var altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
@@ -256,9 +258,10 @@ internal sealed class WindowHost : IScriptHost
             }
             else
             {
+                stats?.BeforeFrame(_runtime);
                 stats?.Begin();
                 _runtime.Step(now - last);
-                stats?.End();
+                stats?.End(renderer.VerticesInFrame);
             }
 
             last = now;
@@ -268,6 +271,12 @@ internal sealed class WindowHost : IScriptHost
             if (++frames == 1)
             {
                 Log.Info(FIRST_FRAME_MESSAGE);
+            }
+
+            if (_runtime.Scenes.ActiveScene != drawnScene)
+            {
+                drawnScene = _runtime.Scenes.ActiveScene;
+                Log.Info(string.Format(CultureInfo.InvariantCulture, SCENE_FIRST_FRAME_MESSAGE, drawnScene.Name));
             }
 
             if (_options.Frames is { } limit && frames >= limit || _runtime.QuitRequested)
