@@ -37,6 +37,7 @@ internal sealed class WindowHost : IScriptHost
     private WindowPlacement? _windowed;
     private RaylibAudioBackend? _audio;
     private bool _quit;
+    private bool _scriptFailed;
 
     private WindowHost(DesktopOptions options, string dataFolder)
     {
@@ -145,7 +146,7 @@ internal sealed class WindowHost : IScriptHost
             _runtime.GetSystem<SceneRenderer>()!.Renderer = renderer;
             Log.Info($"Concentric {Program.Version}: data in '{_dataFolder}', font '{fonts.MainPath ?? "built-in"}'");
             Loop(script, stats, renderer);
-            return 0;
+            return _scriptFailed ? Program.EXIT_FAILED : Program.EXIT_OK;
         }
         finally
         {
@@ -506,6 +507,17 @@ internal sealed class WindowHost : IScriptHost
     public void Screenshot(string path) => _captures.Add(path);
 
     public void Quit() => _quit = true;
+
+    public string? NotReady(string kind, string? view) => ScriptReadiness.Missing(kind, view);
+
+    public bool Demo(string verb, string argument) => DemoCommands.Run(verb, argument);
+
+    public void Fail(string message)
+    {
+        Log.Error($"Script: {message}");
+        _scriptFailed = true;
+        _quit = true;
+    }
 
     // Scripted points take the mouse's road: onto the window, then back through the letterbox.
     private Vector2 ThroughWindow(Vector2 canvasPoint) => _letterbox.ToCanvas(_letterbox.ToWindow(canvasPoint));

@@ -68,17 +68,13 @@ public sealed class LocalNotificationPlugin
     {
         _notifier.Update();
         var now = _utcNow();
-        // Checked every frame: nothing is allocated until one falls due.
-        foreach (var pending in _pending)
+        if (AnyDue(now))
         {
-            if (pending.DueUtc <= now)
-            {
-                ShowDue(now);
-                return;
-            }
+            ShowDue(now);
         }
     }
 
+    // Apart from Update, whose every frame would otherwise pay for the closure over the time.
     private void ShowDue(DateTime now)
     {
         var due = _pending.Where(pending => pending.DueUtc <= now).OrderBy(pending => pending.DueUtc).ToList();
@@ -89,6 +85,19 @@ public sealed class LocalNotificationPlugin
         }
 
         Save();
+    }
+
+    private bool AnyDue(DateTime now)
+    {
+        foreach (var pending in _pending)
+        {
+            if (pending.DueUtc <= now)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static string Clip(string text) => text.Length <= MAX_TEXT_LENGTH ? text : text[..MAX_TEXT_LENGTH];
