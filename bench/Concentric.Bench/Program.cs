@@ -9,6 +9,7 @@ public static class Program
     private static readonly Dictionary<string, Action> _benchmarks = new(StringComparer.Ordinal)
     {
         ["gallery"] = GalleryBenchmark.Run,
+        ["game-startup"] = GameStartupBenchmark.Run,
         ["drop"] = DropBenchmark.Run,
         ["game"] = GameBenchmark.Run,
         ["levels"] = LevelBenchmark.Run,
