@@ -26,18 +26,19 @@ internal static class DemoCommands
         ["block"] = new[] { "on", "off" },
     };
 
-    public static void Run(string verb, string argument)
+    /// <summary>False when the command must wait for a later frame: the ad asked for is not loaded yet.</summary>
+    public static bool Run(string verb, string argument)
     {
         if (verb is "view" or "close" or "alert" or "block")
         {
             if (App.Instance == null || App.GetInjectionBinding(typeof(IDialogsService)) == null)
             {
                 Log.Warning($"Script: '{verb}' works only once the game runs.");
-                return;
+                return true;
             }
 
             RunViewCommand(verb, argument);
-            return;
+            return true;
         }
 
         if (verb == "language")
@@ -51,7 +52,7 @@ internal static class DemoCommands
                 Log.Warning("Script: the language can change only once the game runs.");
             }
 
-            return;
+            return true;
         }
 
         if (verb == "theme")
@@ -65,13 +66,13 @@ internal static class DemoCommands
                 Log.Warning("Script: the theme can change only once the game runs.");
             }
 
-            return;
+            return true;
         }
 
         if (IntegrationSubsystem.Instance?.AdsService is not AdsService { Network: HouseAdNetwork network } || IntegrationSubsystem.Instance.Settings is not { } settings)
         {
             Log.Warning("Script: there is no house-ad network to show an ad.");
-            return;
+            return true;
         }
 
         // Straight to the network: a demo must not wait out the pacing of interstitials.
@@ -84,8 +85,7 @@ internal static class DemoCommands
                 network.ShowRewardedAd(settings.RewardedAdUnitId);
                 break;
             case "interstitial" or "rewarded":
-                Log.Warning($"Script: no {argument} ad is loaded yet; wait longer after start.");
-                break;
+                return false;
             case "banner":
                 network.ShowBanner(settings.BannerAdUnitId);
                 break;
@@ -99,6 +99,8 @@ internal static class DemoCommands
                 network.CloseAd();
                 break;
         }
+
+        return true;
     }
 
     private static void RunViewCommand(string verb, string argument)

@@ -21,6 +21,9 @@ public sealed class PlatformServices
 
     public IReachability Reachability { get; set; } = new SystemReachability();
 
+    /// <summary>Haptic impacts; a desktop has no motor, so they shake a view of the game instead.</summary>
+    public IHaptics Haptics { get; set; } = new ShakeHaptics();
+
     /// <summary>Opens web addresses; none until a host that has a browser puts one in place.</summary>
     public IAddressLauncher? AddressLauncher { get; set; }
 

@@ -19,6 +19,14 @@ public static class BoardTemplates
     public const float HOLDER_RADIUS = 40f;
     public const float GLOW_MARGIN = 16f;
     public const float SHADOW_OFFSET = 10f;
+    public const string SHAKE_PARENT = "ShakeParent";
+
+    /// <summary>How strongly a holder lights while the universal ring waits for one.</summary>
+    public const float BOOSTER_VFX_ALPHA = 0.8f;
+
+    /// <summary>The Hammer's shake: rings jump up to this far, this often.</summary>
+    public const float SHAKE_STRENGTH = 8f;
+    public const float SHAKE_VIBRATO = 0.05f;
 
     /// <summary>
     /// Ring template names by slot, and each ring's diameter and band width: outer radii of about 0.15, 0.27,
@@ -55,8 +63,15 @@ public static class BoardTemplates
         ringObject.Anchor(new Vector2(0.5f, 0.5f), new Vector2(diameter, diameter), Vector2.Zero);
         if (booster)
         {
+            // Children draw after their parent: the outline and then the white ring both go on children,
+            // so that the outline stays behind the ring instead of covering it.
             var outline = RingImage("Outline", ringObject, diameter + 6f, thickness + 6f);
             outline.Color = BoosterOutline;
+            var fill = RingImage("Fill", ringObject, diameter, thickness);
+            var boosterRing = ringObject.AddComponent<Ring>();
+            boosterRing.image = fill;
+            boosterRing.outline = outline;
+            return ringObject;
         }
 
         var image = ringObject.AddComponent<Image>();
@@ -106,8 +121,9 @@ public static class BoardTemplates
         var vfx = vfxObject.AddComponent<Image>();
         vfx.Shape = ImageShape.Ring;
         vfx.RingThickness = 8f;
-        vfx.Color = Color.White.WithAlpha(0.7f);
         vfx.RaycastTarget = false;
+        // The accent, not white: a white light would vanish on the light theme's white holders.
+        ViewKit.Themed(vfx, ThemeToken.Accent, BOOSTER_VFX_ALPHA);
         vfxObject.SetActive(false);
 
         var holder = holderObject.AddComponent<BoardHolder>();
@@ -133,7 +149,14 @@ public static class BoardTemplates
             holders[i] = holderObject.GetComponent<BoardHolder>()!;
         }
 
-        boardObject.AddComponent<Board>().boardHolders = holders;
+        // After the holders, so that rings shaking under it still draw above every holder.
+        var shake = new SceneObject(SHAKE_PARENT, boardObject).Stretch();
+        shake.AddComponent<GroupFader>();
+
+        var board = boardObject.AddComponent<Board>();
+        board.boardHolders = holders;
+        board._shakeTransform = shake;
+        board._shakeSettings = new RingShakeSettings(SHAKE_STRENGTH, SHAKE_VIBRATO);
         return boardObject;
     }
 

@@ -23,7 +23,9 @@ public static class ContentCatalog
         HudTemplates.Register(runtime);
         ScreenTemplates.Register(runtime);
         DebugTemplates.Register(runtime);
+        SettingsDialogTemplates.Register(runtime);
         PlayDialogTemplates.Register(runtime);
+        VfxTemplates.Register(runtime);
     }
 
     /// <summary>The first scene carries the authored settings.</summary>

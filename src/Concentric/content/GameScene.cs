@@ -1,4 +1,5 @@
 using System.Numerics;
+using Concentric.Core;
 using Concentric.Engine;
 using Concentric.Game;
 
@@ -37,6 +38,17 @@ public static class GameScene
         var gameBoard = new SceneObject(GAME_BOARD, root).Stretch();
         gameBoard.SetActive(false);
         var board = runtime.Templates.Instantiate(BoardTemplates.BOARD, gameBoard).GetComponent<Board>()!;
+
+        // The removal beams run across this board; a desktop's haptic impact shakes it.
+        if (App.GetInjectionBinding(typeof(IVFXService)) is VFXService vfx)
+        {
+            vfx.boardView = board.SceneObject;
+        }
+
+        if (runtime.Platform.Haptics is ShakeHaptics haptics)
+        {
+            haptics.View = board.SceneObject;
+        }
 
         var area = GameSceneLayout.SpawnArea;
         var bottomPanel = new SceneObject(BOTTOM_PANEL, gameBoard);

@@ -241,13 +241,17 @@ public static class HudTemplates
         ViewKit.Paint(keyCap, ThemeToken.Track, ImageShape.RoundedRectangle, 12f, takesInput: false);
         ViewKit.Label(ViewKit.Fill("Letter", keyCap), "", Theme.MIN_TEXT_SIZE, ThemeToken.Ink).Value = key.ToString();
 
+        // Locked: the face veiled in its own colour, so the picture recedes in both themes, and a muted rim
+        // and a solid lock badge, so that the button still reads as one against the dark background.
         var locked = ViewKit.Fill("Lock", node);
         var veil = ViewKit.Box("Veil", locked, _center, new Vector2(BOOSTER, BOOSTER), Vector2.Zero).AddComponent<Image>();
         veil.Shape = ImageShape.Circle;
         veil.RaycastTarget = false;
-        ViewKit.Themed(veil, ThemeToken.Background, 0.55f);
-        var lockBadge = Badge(locked, "LockBadge", corner, ThemeToken.Track);
-        Icon(ViewKit.Box("LockIcon", lockBadge, _center, new Vector2(36f, 36f), Vector2.Zero), IconSprites.LOCK, ThemeToken.MutedInk);
+        ViewKit.Themed(veil, ThemeToken.Surface, 0.6f);
+        var rim = ViewKit.Box("Rim", locked, _center, new Vector2(BOOSTER, BOOSTER), Vector2.Zero);
+        ViewKit.Paint(rim, ThemeToken.MutedInk, ImageShape.Ring, takesInput: false).RingThickness = 4f;
+        var lockBadge = Badge(locked, "LockBadge", corner, ThemeToken.MutedInk);
+        Icon(ViewKit.Box("LockIcon", lockBadge, _center, new Vector2(36f, 36f), Vector2.Zero), IconSprites.LOCK, ThemeToken.Surface);
         button._lockIcon = locked;
         return button;
     }

@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Numerics;
 using Concentric.Core;
 using Concentric.Data;
 using Concentric.Engine;
@@ -34,6 +36,21 @@ public class Board : DIBehaviour
     private GameController.Booster _selectedBooster;
     private Action<BoardHolder>? _holderSelectedCallback;
     private bool _isBoosterSelected;
+
+    /// <summary>The shared parent the ring visuals shake under while the Hammer waits; its fader pulses instead with reduced motion.</summary>
+    public SceneObject? _shakeTransform;
+
+    public RingShakeSettings _shakeSettings = new(8f, 0.05f);
+
+    [Inject] private IGameOptionsService _gameOptionsService = null!;
+    private TaskHandle? _shakeTask;
+
+    /// <summary>The lowest the rings fade to in a reduced-motion pulse, and the seconds of one pulse.</summary>
+    public const float PULSE_ALPHA = 0.45f;
+    public const float PULSE_SECONDS = 0.8f;
+
+    /// <summary>The booster waiting for the player, when <see cref="IsBoosterSelected"/>.</summary>
+    public GameController.Booster SelectedBooster => _selectedBooster;
 
     /// <summary>A booster waits for the player to pick a holder or to drop the universal chip.</summary>
     public bool IsBoosterSelected => _isBoosterSelected;
@@ -99,13 +116,80 @@ public class Board : DIBehaviour
         _isBoosterSelected = false;
     }
 
-    /// <summary>The universal ring lights every holder it may go to; the Hammer's shake comes with the removal effects.</summary>
+    /// <summary>The universal ring lights every holder it may go to; the Hammer shakes the rings.</summary>
     public void HandleBoosterSelection(bool selected, GameController.Booster boosterType)
     {
-        if (boosterType == GameController.Booster.UniversalColor)
+        switch (boosterType)
         {
-            HighlightHolders(selected);
+            case GameController.Booster.UniversalColor:
+                HighlightHolders(selected);
+                break;
+            case GameController.Booster.Hammer:
+                ShakeHolders(selected);
+                break;
         }
+    }
+
+    /// <summary>Moves every holder's rings under the shared shake parent and shakes it, or puts them back still.</summary>
+    public void ShakeHolders(bool state)
+    {
+        if (_shakeTransform == null)
+        {
+            return;
+        }
+
+        foreach (var holder in boardHolders)
+        {
+            holder.SetParent(state ? _shakeTransform : null);
+        }
+
+        StopTask(_shakeTask);
+        _shakeTask = null;
+        if (state)
+        {
+            _shakeTask = StartTask(_gameOptionsService.ReducedMotion ? Pulse(_shakeTransform) : Shake(_shakeTransform, _shakeSettings));
+            return;
+        }
+
+        _shakeTransform.AnchoredPosition = Vector2.Zero;
+        if (_shakeTransform.GetComponent<GroupFader>() is { } fader)
+        {
+            fader.Alpha = 1f;
+        }
+    }
+
+    /// <summary>A new random offset within the shake's strength every vibrato seconds, until stopped.</summary>
+    public static IEnumerator Shake(SceneObject target, RingShakeSettings settings)
+    {
+        var wait = new WaitGameSeconds(settings.Vibrato);
+        var random = target.Runtime.Random;
+        while (true)
+        {
+            var point = RandomInUnitCircle(random);
+            target.AnchoredPosition = point * settings.Strength;
+            yield return wait;
+        }
+    }
+
+    /// <summary>With reduced motion the rings stay put and fade down and back instead, until stopped.</summary>
+    private static IEnumerator Pulse(SceneObject target)
+    {
+        var fader = target.GetComponent<GroupFader>() ?? target.AddComponent<GroupFader>();
+        var start = Time.GameTime;
+        while (true)
+        {
+            var phase = (Time.GameTime - start) / PULSE_SECONDS % 1f;
+            var depth = 1f - MathF.Abs(1f - 2f * phase);
+            fader.Alpha = 1f - (1f - PULSE_ALPHA) * depth;
+            yield return null;
+        }
+    }
+
+    private static Vector2 RandomInUnitCircle(RandomSource random)
+    {
+        var angle = random.Value * MathF.PI * 2f;
+        var radius = MathF.Sqrt(random.Value);
+        return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
     }
 
     public void HighlightHolders(bool state)

@@ -8,7 +8,9 @@ namespace Concentric.Game;
 /// Play without the mouse: the digit keys 1 to 9 drop the offered chip on holders 0 to 8 in reading order,
 /// the numeric keypad in its own layout (7 8 9 is the top row). The chip is put over the holder and the
 /// holder's drop handling takes it, as after a mouse drag, so a refused chip slides back the same way.
-/// Esc asks for the settings dialog when no dialog is open.
+/// While the Hammer waits for a holder, the same keys choose the holder instead, as a tap on it would. Esc
+/// takes back a booster that waits (as a second click on it would), else asks for the settings dialog when
+/// no dialog is open.
 /// </summary>
 public class KeyboardPlay : DIBehaviour
 {
@@ -76,10 +78,56 @@ public class KeyboardPlay : DIBehaviour
         return true;
     }
 
+    /// <summary>Taps a holder's button while the Hammer waits for one; false when no Hammer waits.</summary>
+    public bool ChooseForHammer(int holderId)
+    {
+        var board = controller.board;
+        if (!board.IsBoosterSelected || board.SelectedBooster != GameController.Booster.Hammer || _dialogsService.IsDisplayingDialog
+            || holderId < 0 || holderId >= board.boardHolders.Length)
+        {
+            return false;
+        }
+
+        var holder = board.boardHolders[holderId];
+        if (holder.holderButton != null)
+        {
+            holder.holderButton.Press();
+        }
+        else
+        {
+            holder.Click();
+        }
+
+        return true;
+    }
+
+    /// <summary>Clicks the waiting booster's button again, which takes it back; false when none waits.</summary>
+    public bool CancelBooster()
+    {
+        var board = controller.board;
+        if (!board.IsBoosterSelected || _dialogsService.IsDisplayingDialog)
+        {
+            return false;
+        }
+
+        var button = controller._gameUI?.GetComponent<GameUI>()?.boosters.Find(b => b.boosterType == board.SelectedBooster);
+        if (button?._button == null || !button._button.Press())
+        {
+            Dispatch(NotificationType.BoosterClick, NotificationParams.Get(board.SelectedBooster));
+        }
+
+        return true;
+    }
+
     private void OnKeyPressed(KeyCode key)
     {
         if (key == KeyCode.Escape)
         {
+            if (CancelBooster())
+            {
+                return;
+            }
+
             if (!_dialogsService.IsDisplayingDialog && _dialogChangedFrame != Time.FrameCount)
             {
                 App.Log(SETTINGS_LOG);
@@ -89,6 +137,10 @@ public class KeyboardPlay : DIBehaviour
             return;
         }
 
-        DropOn(HolderForKey(key));
+        var holder = HolderForKey(key);
+        if (!ChooseForHammer(holder))
+        {
+            DropOn(holder);
+        }
     }
 }

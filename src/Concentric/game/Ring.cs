@@ -46,6 +46,9 @@ public class Ring : DIBehaviour
 
     public Image image = null!;
 
+    /// <summary>The booster ring's outline; it fades with <see cref="image"/>.</summary>
+    public Image? outline;
+
     public bool alive;
 
     public string SizeName => sizeNames[size];
@@ -132,6 +135,11 @@ public class Ring : DIBehaviour
 
     protected override void Update()
     {
+        if (outline != null)
+        {
+            outline.Color = outline.Color.WithAlpha(image.Color.A);
+        }
+
         if (!_fading)
         {
             return;
