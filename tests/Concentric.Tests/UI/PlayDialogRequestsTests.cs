@@ -66,6 +66,36 @@ public class PlayDialogRequestsTests
     }
 
     [Theory]
+    [InlineData(GameController.Booster.Hammer, false)]
+    [InlineData(GameController.Booster.Hammer, true)]
+    [InlineData(GameController.Booster.UniversalColor, false)]
+    [InlineData(GameController.Booster.UniversalColor, true)]
+    public void A_booster_picture_takes_the_themes_ink_but_the_universal_booster_keeps_its_colours(GameController.Booster booster, bool dark)
+    {
+        using var game = new PlayDialogsFixture();
+        game.Options.DarkMode = dark;
+        var dialog = game.Show<GetBoosterDialog>(ViewName.GetBoosterDialog, booster);
+
+        var expected = booster == GameController.Booster.UniversalColor ? Color.White : Theme.For(dark).Ink;
+        Assert.Equal(expected, dialog._boosterIcon!.Color);
+        game.Options.DarkMode = !dark;
+        game.Host.Step(2);
+        Assert.Equal(booster == GameController.Booster.UniversalColor ? Color.White : Theme.For(!dark).Ink, dialog._boosterIcon.Color);
+    }
+
+    [Fact]
+    public void A_congratulation_without_texts_in_the_settings_opens_with_an_empty_title()
+    {
+        using var game = new PlayDialogsFixture();
+        App.GetSettings().GameSettings.congratsText = Array.Empty<string>();
+
+        var dialog = game.Show<CongratsDialog>(ViewName.CongratsDialog, GameController.Booster.Reroll);
+
+        Assert.Equal("", dialog._congratsText!.Value);
+        Assert.DoesNotContain(game.Host.LogCapture.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Theory]
     [InlineData("a booster name", "CongratsDialog is shown with a booster, not Hammer; it offers Reroll.")]
     [InlineData(null, "CongratsDialog is shown with a booster, not nothing; it offers Reroll.")]
     public void A_congratulation_shown_without_a_booster_says_so_and_offers_the_first(string? data, string message)
