@@ -23,6 +23,8 @@ internal sealed class BotGame : IDisposable
         _host = new HeadlessHost(new HeadlessOptions { Seed = (ulong)seed, DataFolder = folder });
         _host.Runtime.GetSystem<SceneRenderer>()!.Renderer = null;
         _host.Runtime.Platform.Preferences = new MemoryStore();
+        // A returning player: the privacy dialog would hold the loader back.
+        _host.Runtime.Platform.Preferences.SetInt(PreferenceKeys.IS_GDPR_APPLIED, 1);
         if (tutorialDone)
         {
             _host.Runtime.Platform.Preferences.SetInt(PreferenceKeys.TUTORIAL_STAGE, (int)TutorialStage.Done);

@@ -42,6 +42,10 @@ public static class DropBenchmark
         // Drawing runs at the frame rate whatever the drops, so it is not counted against them.
         host.Runtime.GetSystem<SceneRenderer>()!.Renderer = null;
         host.Runtime.Platform.Preferences.SetInt(PreferenceKeys.TUTORIAL_STAGE, (int)TutorialStage.Done);
+        // A returning player: the privacy dialog would hold the loader back.
+        host.Runtime.Platform.Preferences.SetInt(PreferenceKeys.IS_GDPR_APPLIED, 1);
+        // A returning player: the privacy dialog would hold the loader back.
+        host.Runtime.Platform.Preferences.SetInt(PreferenceKeys.IS_GDPR_APPLIED, 1);
         host.Boot(runtime => GameStartup.Boot(runtime));
         host.RunUntil(() => host.Runtime.Scenes.ActiveScene.BuildIndex == Scenes.GAME, 300, "game scene");
         host.Step();

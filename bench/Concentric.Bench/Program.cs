@@ -12,6 +12,7 @@ public static class Program
         ["drop"] = DropBenchmark.Run,
         ["game"] = GameBenchmark.Run,
         ["levels"] = LevelBenchmark.Run,
+        ["game-frame"] = GameFrameBenchmark.Run,
     };
 
     public static int Main(string[] args)
@@ -19,6 +20,11 @@ public static class Program
         if (args.Length > 0 && args[0] == BareWindow.CHILD_ARGUMENT)
         {
             return BareWindow.Run(args.Skip(1).ToArray());
+        }
+
+        if (args.Length > 0 && args[0] == GameFrameBenchmark.CHILD_ARGUMENT)
+        {
+            return GameFrameBenchmark.RunChild(args.Skip(1).ToArray());
         }
 
         var names = args.Length == 0 ? _benchmarks.Keys.ToArray() : args;

@@ -28,7 +28,7 @@ public sealed partial class VirtualDisplay : IDisposable
         }
 
         var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var arg in new[] { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        foreach (var arg in new[] { $":{number}", "-screen", "0", "2048x2048x24", "-noreset", "-nolisten", "tcp" })
         {
             start.ArgumentList.Add(arg);
         }

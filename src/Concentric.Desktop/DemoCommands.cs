@@ -1,6 +1,7 @@
 using Concentric.Core;
 using Concentric.Data;
 using Concentric.Engine;
+using Concentric.Game;
 using Concentric.Integration;
 using Concentric.Services;
 using Concentric.UI;
@@ -25,18 +26,19 @@ internal static class DemoCommands
         ["block"] = new[] { "on", "off" },
     };
 
-    public static void Run(string verb, string argument)
+    /// <summary>False when the command must wait for a later frame: the ad asked for is not loaded yet.</summary>
+    public static bool Run(string verb, string argument)
     {
         if (verb is "view" or "close" or "alert" or "block")
         {
             if (App.Instance == null || App.GetInjectionBinding(typeof(IDialogsService)) == null)
             {
                 Log.Warning($"Script: '{verb}' works only once the game runs.");
-                return;
+                return true;
             }
 
             RunViewCommand(verb, argument);
-            return;
+            return true;
         }
 
         if (verb == "language")
@@ -50,7 +52,7 @@ internal static class DemoCommands
                 Log.Warning("Script: the language can change only once the game runs.");
             }
 
-            return;
+            return true;
         }
 
         if (verb == "theme")
@@ -64,13 +66,13 @@ internal static class DemoCommands
                 Log.Warning("Script: the theme can change only once the game runs.");
             }
 
-            return;
+            return true;
         }
 
         if (IntegrationSubsystem.Instance?.AdsService is not AdsService { Network: HouseAdNetwork network } || IntegrationSubsystem.Instance.Settings is not { } settings)
         {
             Log.Warning("Script: there is no house-ad network to show an ad.");
-            return;
+            return true;
         }
 
         // Straight to the network: a demo must not wait out the pacing of interstitials.
@@ -83,8 +85,7 @@ internal static class DemoCommands
                 network.ShowRewardedAd(settings.RewardedAdUnitId);
                 break;
             case "interstitial" or "rewarded":
-                Log.Warning($"Script: no {argument} ad is loaded yet; wait longer after start.");
-                break;
+                return false;
             case "banner":
                 network.ShowBanner(settings.BannerAdUnitId);
                 break;
@@ -98,6 +99,8 @@ internal static class DemoCommands
                 network.CloseAd();
                 break;
         }
+
+        return true;
     }
 
     private static void RunViewCommand(string verb, string argument)
@@ -107,7 +110,7 @@ internal static class DemoCommands
             case "view":
                 var name = Enum.Parse<ViewName>(argument);
                 // The dialogs that answer their opener get one that writes the answer to the log.
-                object? data = name is ViewName.NoInternetDialog or ViewName.ConfirmDialog ? new Action<bool>(yes => Log.Info($"Script: {name} answered {yes}")) : null;
+                object? data = name is ViewName.NoInternetDialog or ViewName.ConfirmDialog ? new Action<bool>(yes => Log.Info($"Script: {name} answered {yes}")) : SampleData(name);
                 App.Instance.Dispatch(NotificationType.ShowView, ShowViewNotificationParams.Get(name, ViewCreationOptions.None, data));
                 break;
             case "close":
@@ -122,6 +125,14 @@ internal static class DemoCommands
                 break;
         }
     }
+
+    /// <summary>What the game would show a play dialog with: a booster, or the colour that a level brings.</summary>
+    private static object? SampleData(ViewName name) => name switch
+    {
+        ViewName.CongratsDialog or ViewName.LevelCompleteDialog or ViewName.GetBoosterDialog or ViewName.UnlockBoosterDialog => GameController.Booster.Hammer,
+        ViewName.NewColorDialog => App.GetSettings().GameSettings.GetRingColor(3, App.GetInjectionBinding(typeof(IGameOptionsService)) is IGameOptionsService { DarkMode: true }),
+        _ => null,
+    };
 
     /// <summary>An alert of each kind, worded from the game's own texts.</summary>
     private static ShowAlertNotificationParams SampleAlert(string kind)

@@ -24,4 +24,13 @@ internal interface IScriptHost
     void Screenshot(string path);
 
     void Quit();
+
+    /// <summary>Null once the state a 'waitfor' names holds (see <see cref="ScriptReadiness"/>), else what is missing.</summary>
+    string? NotReady(string kind, string? view);
+
+    /// <summary>Runs a demo command; false when it must be tried again next frame.</summary>
+    bool Demo(string verb, string argument);
+
+    /// <summary>Ends the script and the program with an error.</summary>
+    void Fail(string message);
 }

@@ -8,24 +8,85 @@ namespace Concentric.Desktop;
 
 /// <summary>
 /// Draws the scene through raylib: the canvas is letterboxed into the window by a 2D camera, so
-/// shapes stay sharp at any size. Round shapes are tessellated here with a one-pixel feathered edge,
-/// which gives smooth edges without multisampling.
+/// shapes stay sharp at any size. Circles, rings, rounded and turned rectangles are one quad each,
+/// filled by a distance-field shader that fades their edge over one screen pixel: smooth edges without
+/// multisampling, and a cost that does not grow with a shape's size. The same shader draws text,
+/// sprites and plain rectangles as raylib's own does, so a frame is not split into batches by it.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
-    private const int MAX_PATH = 1024;
+    // raylib's batch attributes by its own names. A vertex's normal carries its shape (half width, half
+    // height, corner radius, or minus the band for a ring) and its texture coordinate the point relative
+    // to the shape's centre, both divided by the shape vector's length, since raylib keeps normals at unit
+    // length. A normal with no width is raylib's own (0, 0, 1): textured as usual.
+    private const string VERTEX_SHADER = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        out vec2 fragTexCoord;
+        out vec3 fragShape;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragShape = vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FRAGMENT_SHADER = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragShape;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        void main()
+        {
+            if (fragShape.x <= 0.0)
+            {
+                finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+                return;
+            }
+
+            float distance;
+            if (fragShape.z < 0.0)
+            {
+                float band = -fragShape.z;
+                distance = abs(length(fragTexCoord) - (fragShape.x - band * 0.5)) - band * 0.5;
+            }
+            else
+            {
+                vec2 corner = abs(fragTexCoord) - fragShape.xy + fragShape.z;
+                distance = length(max(corner, 0.0)) + min(max(corner.x, corner.y), 0.0) - fragShape.z;
+            }
+
+            // A screen pixel in the shape's units, the same across the quad and at any turn.
+            float pixel = length(vec2(dFdx(fragTexCoord.x), dFdy(fragTexCoord.x)));
+            float coverage = clamp(0.5 - distance / pixel, 0.0, 1.0);
+            finalColor = vec4(fragColor.rgb, fragColor.a * coverage) * colDiffuse;
+        }
+        """;
 
     private readonly FontSet _fonts;
     private readonly Dictionary<SpriteAsset, (Texture2D Texture, int Version)> _textures = new();
-    private readonly Vector2[] _points = new Vector2[MAX_PATH];
-    private readonly Vector2[] _normals = new Vector2[MAX_PATH];
-    private int _count;
+    private readonly Shader _shader;
     private float _feather = 1f;
-    private float _pixels = 1f;
 
+    /// <summary>Needs the window: the shader is compiled here.</summary>
     public RaylibRenderer(FontSet fonts)
     {
         _fonts = fonts;
+        _shader = Raylib.LoadShaderFromMemory(VERTEX_SHADER, FRAGMENT_SHADER);
+        if (_shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Warning("The shape shader did not compile; round shapes are drawn square");
+        }
     }
 
     public ITextMeasurer Measurer => _fonts;
@@ -36,22 +97,29 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Colour of the bars around the canvas.</summary>
     public RlColor BarColor { get; set; } = RlColor.Black;
 
+    /// <summary>Vertices handed to raylib since the frame began, for the benchmark.</summary>
+    public int VerticesInFrame { get; private set; }
+
     public void BeginFrame(Vector2 canvasSize, Color background)
     {
         Raylib.ClearBackground(BarColor);
+        VerticesInFrame = 0;
         var dpi = Raylib.GetWindowScaleDPI().X;
-        _pixels = Letterbox.Scale * (dpi > 0f ? dpi : 1f);
-        _feather = _pixels > 0f ? 1f / _pixels : 1f;
+        var pixels = Letterbox.Scale * (dpi > 0f ? dpi : 1f);
+        _feather = pixels > 0f ? 1f / pixels : 1f;
         Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(_shader);
         Raylib.BeginMode2D(new Camera2D(Letterbox.Offset, Vector2.Zero, 0f, Letterbox.Scale));
         ClearClip();
         Raylib.DrawRectangleRec(new Rectangle(0f, 0f, canvasSize.X, canvasSize.Y), ToRl(background));
+        VerticesInFrame += 4;
     }
 
     public void EndFrame()
     {
         Raylib.EndScissorMode();
         Raylib.EndMode2D();
+        Raylib.EndShaderMode();
     }
 
     public void SetClip(Rect rect)
@@ -67,34 +135,33 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (MathF.Abs(rotation) < 0.01f)
         {
             Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToRl(color));
+            VerticesInFrame += 4;
             return;
         }
 
         // A rotated edge needs the feather; a corner radius of a fraction of a pixel is not seen.
-        _count = 0;
-        AddRoundedPath(rect, _feather * 0.5f);
-        Rotate(rect.Center, rotation);
-        FillPath(rect.Center, color);
+        Shape(rect.Center, rect.Width / 2f, rect.Height / 2f, _feather * 0.5f, rotation, color);
     }
 
     public void FillRoundedRect(Rect rect, float radius, Color color)
     {
-        _count = 0;
-        AddRoundedPath(rect, Math.Max(radius, _feather * 0.5f));
-        FillPath(rect.Center, color);
-    }
-
-    public void FillCircle(Vector2 center, float radius, Color color)
-    {
-        if (radius <= 0f)
+        var halfWidth = rect.Width / 2f;
+        var halfHeight = rect.Height / 2f;
+        if (halfWidth <= 0f || halfHeight <= 0f)
         {
             return;
         }
 
-        _count = 0;
-        AddArc(center, radius, 0f, MathF.Tau, Segments(radius, MathF.Tau));
-        _count--;
-        FillPath(center, color);
+        radius = MathF.Min(MathF.Max(radius, _feather * 0.5f), MathF.Min(halfWidth, halfHeight));
+        Shape(rect.Center, halfWidth, halfHeight, radius, 0f, color);
+    }
+
+    public void FillCircle(Vector2 center, float radius, Color color)
+    {
+        if (radius > 0f)
+        {
+            Shape(center, radius, radius, radius, 0f, color);
+        }
     }
 
     public void FillRing(Vector2 center, float radius, float thickness, Color color)
@@ -104,36 +171,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        if (thickness >= radius)
-        {
-            FillCircle(center, radius, color);
-            return;
-        }
-
-        var inner = radius - thickness;
-        var segments = Segments(radius, MathF.Tau);
-        var h = _feather / 2f;
-        var solid = ToRl(color);
-        var clear = solid with { A = 0 };
-        Rlgl.CheckRenderBatchLimit(segments * 18);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
-        for (var i = 0; i < segments; i++)
-        {
-            var a0 = MathF.Tau * i / segments;
-            var a1 = MathF.Tau * (i + 1) / segments;
-            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
-            var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
-            var outerIn0 = center + d0 * (radius - h);
-            var outerIn1 = center + d1 * (radius - h);
-            var innerOut0 = center + d0 * (inner + h);
-            var innerOut1 = center + d1 * (inner + h);
-            Quad(innerOut0, outerIn0, outerIn1, innerOut1, solid, solid, solid, solid);
-            Quad(outerIn0, center + d0 * (radius + h), center + d1 * (radius + h), outerIn1, solid, clear, clear, solid);
-            Quad(center + d0 * Math.Max(0f, inner - h), innerOut0, innerOut1, center + d1 * Math.Max(0f, inner - h), clear, solid, solid, clear);
-        }
-
-        Rlgl.End();
+        // The shader tells a ring by its negative corner: the band's thickness.
+        Shape(center, radius, radius, thickness >= radius ? radius : -thickness, 0f, color);
     }
 
     public void DrawSprite(SpriteAsset sprite, Rect rect, float rotation, Color tint)
@@ -142,6 +181,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var destination = new Rectangle(rect.Center.X, rect.Center.Y, rect.Width, rect.Height);
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), destination,
             new Vector2(rect.Width / 2f, rect.Height / 2f), rotation, ToRl(tint));
+        VerticesInFrame += 4;
     }
 
     public void DrawText(string text, int start, int length, Vector2 position, float size, Color color)
@@ -171,6 +211,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 {
                     Raylib.DrawTextCodepoint(font, codepoint, position, size, tint);
                 }
+
+                VerticesInFrame += 4;
             }
 
             position.X += _fonts.Advance(codepoint, size);
@@ -191,6 +233,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         _textures.Clear();
+        if (_shader.Id != Rlgl.GetShaderIdDefault())
+        {
+            Raylib.UnloadShader(_shader);
+        }
     }
 
     private Texture2D Texture(SpriteAsset sprite)
@@ -239,87 +285,45 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginScissorMode(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
     }
 
-    private int Segments(float radius, float angle)
+    /// <summary>
+    /// One quad for a shape round <paramref name="center"/>, turned by <paramref name="rotation"/> degrees,
+    /// reaching a pixel beyond its edge for the fade.
+    /// </summary>
+    private void Shape(Vector2 center, float halfWidth, float halfHeight, float corner, float rotation, Color color)
     {
-        // About one segment per three pixels of arc, within bounds.
-        var arc = radius * angle * _pixels;
-        return Math.Clamp((int)(arc / 3f), 6, 256);
-    }
-
-    private void AddRoundedPath(Rect rect, float radius)
-    {
-        radius = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f);
-        var segments = Math.Max(2, Segments(radius, MathF.PI / 2f));
-        AddArc(new Vector2(rect.Right - radius, rect.Y + radius), radius, -MathF.PI / 2f, 0f, segments);
-        AddArc(new Vector2(rect.Right - radius, rect.Bottom - radius), radius, 0f, MathF.PI / 2f, segments);
-        AddArc(new Vector2(rect.X + radius, rect.Bottom - radius), radius, MathF.PI / 2f, MathF.PI, segments);
-        AddArc(new Vector2(rect.X + radius, rect.Y + radius), radius, MathF.PI, MathF.PI * 1.5f, segments);
-    }
-
-    private void AddArc(Vector2 center, float radius, float from, float to, int segments)
-    {
-        for (var i = 0; i <= segments && _count < MAX_PATH; i++)
+        var x = halfWidth + _feather;
+        var y = halfHeight + _feather;
+        var across = new Vector2(x, 0f);
+        var down = new Vector2(0f, y);
+        if (rotation != 0f)
         {
-            var angle = from + (to - from) * i / segments;
-            var normal = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            _points[_count] = center + normal * radius;
-            _normals[_count] = normal;
-            _count++;
-        }
-    }
-
-    private void Rotate(Vector2 pivot, float degrees)
-    {
-        var rotation = Matrix3x2.CreateRotation(degrees * (MathF.PI / 180f), pivot);
-        var turn = Matrix3x2.CreateRotation(degrees * (MathF.PI / 180f));
-        for (var i = 0; i < _count; i++)
-        {
-            _points[i] = Vector2.Transform(_points[i], rotation);
-            _normals[i] = Vector2.TransformNormal(_normals[i], turn);
-        }
-    }
-
-    /// <summary>Fills the convex path around a centre: a solid fan inside, a band fading to clear outside.</summary>
-    private void FillPath(Vector2 center, Color color)
-    {
-        if (_count < 3)
-        {
-            return;
+            var turn = Matrix3x2.CreateRotation(rotation * (MathF.PI / 180f));
+            across = Vector2.TransformNormal(across, turn);
+            down = Vector2.TransformNormal(down, turn);
         }
 
-        var h = _feather / 2f;
-        var solid = ToRl(color);
-        var clear = solid with { A = 0 };
-        Rlgl.CheckRenderBatchLimit(_count * 9);
+        var unit = 1f / MathF.Sqrt(halfWidth * halfWidth + halfHeight * halfHeight + corner * corner);
+        x *= unit;
+        y *= unit;
+        var tint = ToRl(color);
+        Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
-        for (var i = 0; i < _count; i++)
-        {
-            var j = i + 1 == _count ? 0 : i + 1;
-            var innerI = _points[i] - _normals[i] * h;
-            var innerJ = _points[j] - _normals[j] * h;
-            Vertex(center, solid);
-            Vertex(innerI, solid);
-            Vertex(innerJ, solid);
-            Quad(innerI, _points[i] + _normals[i] * h, _points[j] + _normals[j] * h, innerJ, solid, clear, clear, solid);
-        }
-
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(halfWidth * unit, halfHeight * unit, corner * unit);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Corner(center - across - down, -x, -y);
+        Corner(center - across + down, -x, y);
+        Corner(center + across + down, x, y);
+        Corner(center + across - down, x, -y);
+        // raylib's own draws set their normal, but leave none of ours behind for one that does not.
+        Rlgl.Normal3f(0f, 0f, 1f);
         Rlgl.End();
+        VerticesInFrame += 4;
     }
 
-    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RlColor ca, RlColor cb, RlColor cc, RlColor cd)
+    private static void Corner(Vector2 point, float localX, float localY)
     {
-        Vertex(a, ca);
-        Vertex(b, cb);
-        Vertex(c, cc);
-        Vertex(a, ca);
-        Vertex(c, cc);
-        Vertex(d, cd);
-    }
-
-    private static void Vertex(Vector2 point, RlColor color)
-    {
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(localX, localY);
         Rlgl.Vertex2f(point.X, point.Y);
     }
 

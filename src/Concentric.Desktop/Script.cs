@@ -18,11 +18,21 @@ namespace Concentric.Desktop;
 /// view NAME | close NAME  show or close a view by its ViewName (PrivacyDialog, LevelListScreen...), as the game asks for it
 /// alert ok|yesno|wait     an alert of each kind
 /// block on|off            start or end a blocking operation (the UI locker)
+/// waitfor game|idle|ad [FRAMES]        waitfor view NAME [FRAMES]
 /// </code>
+/// 'waitfor' waits until the game scene runs with nothing blocking it (game), nothing blocks and no view
+/// is on its way in or out (idle), the view is open (view), a full-screen ad is on screen (ad); the
+/// script fails after FRAMES frames (default <see cref="DEFAULT_WAIT_FRAMES"/>) with what is missing.
+/// 'ad interstitial|rewarded' waits as long for one to be loaded.
 /// </summary>
 internal sealed class Script
 {
     private const int DEFAULT_DRAG_STEPS = 10;
+
+    /// <summary>Frames, not seconds: a loaded machine draws fewer frames a second and so waits longer.</summary>
+    public const int DEFAULT_WAIT_FRAMES = 1200;
+
+    private const int MAX_WAIT_FRAMES = 100000;
 
     /// <summary>A demo script is a few pages; a longer file is not one.</summary>
     public const int MAX_BYTES = 1024 * 1024;
@@ -52,7 +62,7 @@ internal sealed class Script
 
     public int CommandCount => _commands.Count;
 
-    private sealed record Command(int Line, string Verb, float[] Numbers, string Text);
+    private sealed record Command(int Line, string Verb, float[] Numbers, string Text, string? Name = null);
 
     public static (Script? Script, string? Error) Load(string path)
     {
@@ -107,6 +117,15 @@ internal sealed class Script
                     }
 
                     commands.Add(new Command(n + 1, verb, Array.Empty<float>(), rest));
+                    continue;
+                case "waitfor":
+                    var (wait, waitError) = ParseWaitFor(rest);
+                    if (wait == null)
+                    {
+                        return (null, $"{where}: {waitError}");
+                    }
+
+                    commands.Add(wait with { Line = n + 1 });
                     continue;
                 case "screenshot":
                     if (rest.Length == 0)
@@ -169,6 +188,39 @@ internal sealed class Script
     }
 
     private static bool IsWhole(float value) => value == MathF.Floor(value);
+
+    private static (Command? Command, string? Error) ParseWaitFor(string rest)
+    {
+        var usage = $"'waitfor' takes {string.Join(", ", ScriptReadiness.Kinds.Select(kind => kind == ScriptReadiness.VIEW ? "view NAME" : kind))}, then an optional number of frames, not '{rest}'";
+        var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0 || !ScriptReadiness.Kinds.Contains(parts[0]))
+        {
+            return (null, usage);
+        }
+
+        string? view = null;
+        var next = 1;
+        if (parts[0] == ScriptReadiness.VIEW)
+        {
+            if (parts.Length < 2 || !DemoCommands.Arguments["view"].Contains(parts[1]))
+            {
+                return (null, $"'waitfor view' takes one of {string.Join(", ", DemoCommands.Arguments["view"])}, not '{(parts.Length < 2 ? "" : parts[1])}'");
+            }
+
+            view = parts[1];
+            next = 2;
+        }
+
+        var frames = DEFAULT_WAIT_FRAMES;
+        if (parts.Length > next + 1 || parts.Length == next + 1 && (!int.TryParse(parts[next], NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1 || frames > MAX_WAIT_FRAMES))
+        {
+            return (null, parts.Length > next + 1 ? usage : $"'waitfor' needs a whole number of frames from 1 to {MAX_WAIT_FRAMES}, not '{parts[next]}'");
+        }
+
+        return (new Command(0, "waitfor", new float[] { frames }, parts[0], view), null);
+    }
+
+    private string Where(Command command) => $"{System.IO.Path.GetFileName(Path)} line {command.Line}";
 
     /// <summary>Runs the script; every step of the enumerator is one frame.</summary>
     public IEnumerator<bool> Play(IScriptHost host)
@@ -238,7 +290,30 @@ internal sealed class Script
                     yield return true;
                     break;
                 case "ad" or "theme" or "language" or "view" or "close" or "alert" or "block":
-                    DemoCommands.Run(command.Verb, command.Text);
+                    for (var frame = 0; !host.Demo(command.Verb, command.Text); frame++)
+                    {
+                        if (frame >= DEFAULT_WAIT_FRAMES)
+                        {
+                            host.Fail($"{Where(command)}: no {command.Text} ad was loaded within {DEFAULT_WAIT_FRAMES} frames");
+                            yield break;
+                        }
+
+                        yield return true;
+                    }
+
+                    break;
+                case "waitfor":
+                    for (var frame = 0; host.NotReady(command.Text, command.Name) is { } missing; frame++)
+                    {
+                        if (frame >= (int)v[0])
+                        {
+                            host.Fail($"{Where(command)}: 'waitfor {command.Text}{(command.Name == null ? "" : " " + command.Name)}' gave up after {(int)v[0]} frames: {missing}");
+                            yield break;
+                        }
+
+                        yield return true;
+                    }
+
                     break;
                 case "quit":
                     host.Quit();

@@ -21,6 +21,7 @@ internal sealed class WindowHost : IScriptHost
     public const int DEFAULT_FPS = 60;
     public const string SCREENSHOT_FOLDER = "screenshots";
     public const string FIRST_FRAME_MESSAGE = "First frame drawn";
+    public const string SCENE_FIRST_FRAME_MESSAGE = "First frame of the scene '{0}' drawn";
 
     private const int PAUSED_FPS = 10;
 
@@ -36,6 +37,7 @@ internal sealed class WindowHost : IScriptHost
     private WindowPlacement? _windowed;
     private RaylibAudioBackend? _audio;
     private bool _quit;
+    private bool _scriptFailed;
 
     private WindowHost(DesktopOptions options, string dataFolder)
     {
@@ -138,7 +140,7 @@ internal sealed class WindowHost : IScriptHost
 
             _runtime.Scenes.BuildActiveIfPending();
             Loop(script, stats, renderer);
-            return 0;
+            return _scriptFailed ? Program.EXIT_FAILED : Program.EXIT_OK;
         }
         finally
         {
@@ -204,6 +206,7 @@ internal sealed class WindowHost : IScriptHost
         var focusedOnce = false;
         var paused = false;
         long frames = 0;
+        Scene? drawnScene = null;
         while (!_quit && !Raylib.WindowShouldClose())
         {
             var altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
@@ -255,9 +258,10 @@ internal sealed class WindowHost : IScriptHost
             }
             else
             {
+                stats?.BeforeFrame(_runtime);
                 stats?.Begin();
                 _runtime.Step(now - last);
-                stats?.End();
+                stats?.End(renderer.VerticesInFrame);
             }
 
             last = now;
@@ -267,6 +271,12 @@ internal sealed class WindowHost : IScriptHost
             if (++frames == 1)
             {
                 Log.Info(FIRST_FRAME_MESSAGE);
+            }
+
+            if (_runtime.Scenes.ActiveScene != drawnScene)
+            {
+                drawnScene = _runtime.Scenes.ActiveScene;
+                Log.Info(string.Format(CultureInfo.InvariantCulture, SCENE_FIRST_FRAME_MESSAGE, drawnScene.Name));
             }
 
             if (_options.Frames is { } limit && frames >= limit || _runtime.QuitRequested)
@@ -424,6 +434,17 @@ internal sealed class WindowHost : IScriptHost
     public void Screenshot(string path) => _captures.Add(path);
 
     public void Quit() => _quit = true;
+
+    public string? NotReady(string kind, string? view) => ScriptReadiness.Missing(kind, view);
+
+    public bool Demo(string verb, string argument) => DemoCommands.Run(verb, argument);
+
+    public void Fail(string message)
+    {
+        Log.Error($"Script: {message}");
+        _scriptFailed = true;
+        _quit = true;
+    }
 
     // Scripted points take the mouse's road: onto the window, then back through the letterbox.
     private Vector2 ThroughWindow(Vector2 canvasPoint) => _letterbox.ToCanvas(_letterbox.ToWindow(canvasPoint));

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Concentric.Content;
+using Concentric.Core;
+using Concentric.Data;
 using Concentric.Engine;
+using Concentric.Game;
 using Concentric.UI;
 using Concentric.WindowTests.Support;
 
@@ -16,11 +20,17 @@ public sealed class DebugConsoleWindowTests : IDisposable
     [DisplayFact]
     public void F1_opens_the_console_over_the_game_and_closes_it_again()
     {
+        // A player who accepted the privacy terms: the game scene is up when F1 is pressed.
+        var data = Path.Combine(_folder, "data");
+        var consent = new FilePreferenceStore(data);
+        consent.SetInt(PreferenceKeys.IS_GDPR_APPLIED, 1);
+        Assert.True(consent.Flush());
+        consent.Dispose();
         var shots = DesktopProgram.ScreenshotsFolder();
         var (open, closed) = (Path.Combine(shots, "debug-console.png"), Path.Combine(_folder, "closed.png"));
         File.WriteAllLines(Path.Combine(_folder, "script.txt"), new[]
         {
-            "wait 4",
+            "waitfor game",
             "key F1",
             "frames 5",
             $"screenshot {open}",
@@ -30,7 +40,7 @@ public sealed class DebugConsoleWindowTests : IDisposable
             "quit",
         });
 
-        var result = DesktopProgram.RunWindowed("--script", Path.Combine(_folder, "script.txt"), "--data-dir", Path.Combine(_folder, "data"), "--windowed", "540x960");
+        var result = DesktopProgram.RunWindowed("--script", Path.Combine(_folder, "script.txt"), "--data-dir", data, "--windowed", "540x960");
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}{Environment.NewLine}{result.Output}{result.Errors}");
         var (shown, gone) = (Png.Load(open), Png.Load(closed));
@@ -41,6 +51,10 @@ public sealed class DebugConsoleWindowTests : IDisposable
         var title = InkShare(shown, new Vector2(48f, 48f), new Vector2(560f, 128f), theme.Ink);
         Assert.True(title is > 0.01 and < 0.6, $"{title:P1} of the title's box is ink");
         Assert.False(IsAt(gone, new Vector2(64f, 1808f), theme.Accent), "the console stayed after F1 again");
+        var settings = System.Text.Json.JsonSerializer.Deserialize<GameSettings>(
+            File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "settings", "GameSettings.json")), SettingsAssetLoader.JsonOptions)!;
+        var topLeftHolder = GameSceneLayout.Board.Center - new Vector2(GameSceneLayout.HOLDER_SPACING, GameSceneLayout.HOLDER_SPACING);
+        Assert.True(IsAt(gone, topLeftHolder, settings.holderColor), "the game's board is not what the console was opened over");
     }
 
     private static (int X, int Y) Pixel(Png png, Vector2 canvas)

@@ -84,7 +84,7 @@ public sealed class GalleryWindowTests : IDisposable
         var data = In("data");
         // Ads start only for a player who accepted the privacy terms; the house ad is what the game draws for sure.
         Assert.Equal(0, StoreCommand.Run(new[] { "set", "is_gdpr_applied", "int", "1", "--data-dir", data }, TextWriter.Null, TextWriter.Null));
-        File.WriteAllLines(In("script.txt"), new[] { "frames 20", $"screenshot {In("splash.png")}", "wait 10", "ad interstitial", "frames 40", $"screenshot {In("ad.png")}", "quit" });
+        File.WriteAllLines(In("script.txt"), new[] { "frames 20", $"screenshot {In("splash.png")}", "waitfor game", "ad interstitial", "waitfor ad", "frames 2", $"screenshot {In("ad.png")}", "quit" });
 
         var result = DesktopProgram.RunWindowed("--script", In("script.txt"), "--screenshot", In("last.png"), "--data-dir", data, "--windowed", "600x800", "--seed", "7");
 
@@ -102,7 +102,6 @@ public sealed class GalleryWindowTests : IDisposable
         Assert.Contains("First frame drawn", log);
         Assert.DoesNotContain("Failed to find GameLoader", log);
         Assert.DoesNotContain("[ERROR]", log);
-        Assert.DoesNotContain("no interstitial ad is loaded yet", log);
         Assert.Contains("\"width\":600", File.ReadAllText(Path.Combine(data, "window.json")));
     }
 }

@@ -24,6 +24,12 @@ public sealed class GameWindowTests : IDisposable
         + "{\"rings\":[-1,3,4,5]},{\"rings\":[-1,0,1,2]},{\"rings\":[-1,3,4,5]},"
         + "{\"rings\":[-1,0,1,2]},{\"rings\":[-1,3,4,5]},{\"rings\":[-1,-1,4,5]}],\"spawnChipData\":{\"rings\":[-1,3,-1,-1]}}";
 
+    /// <summary>A game under way on level 2: the chip, a small ring of colour 1, completes row 1 on holder 5.</summary>
+    private const string MID_GAME_BOARD =
+        "{\"boardHoldersData\":[{\"rings\":[-1,0,-1,3]},{\"rings\":[-1,-1,2,-1]},{\"rings\":[-1,-1,-1,-1]},"
+        + "{\"rings\":[-1,1,-1,2]},{\"rings\":[-1,1,3,-1]},{\"rings\":[-1,-1,0,-1]},"
+        + "{\"rings\":[-1,2,-1,-1]},{\"rings\":[-1,-1,-1,1]},{\"rings\":[-1,3,0,-1]}],\"spawnChipData\":{\"rings\":[-1,1,-1,-1]}}";
+
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "concentric-game-window-" + Guid.NewGuid().ToString("N"));
     private readonly string _shots = Path.Combine(DesktopProgram.RepositoryRoot(), "TestResults", "screenshots");
 
@@ -80,7 +86,7 @@ public sealed class GameWindowTests : IDisposable
     {
         var data = Stage("keys", COLUMN_BOARD);
         // 1 is holder 0, whose medium slot is taken; 5 is the centre, which completes column 1.
-        Play(data, "wait 3", "key Alpha1", "wait 0.5", "key Alpha5", "wait 1", "quit");
+        Play(data, "waitfor game", "key Alpha1", "wait 0.5", "key Alpha5", "wait 1", "quit");
 
         var board = GameBoardText.Read(Store(data, "get", PreferenceKeys.LEVEL_GAME_BOARD_DATA), 4, 6, out var saved, out var problem);
         Assert.True(board == BoardTextStatus.Read, problem);
@@ -92,7 +98,7 @@ public sealed class GameWindowTests : IDisposable
     }
 
     [DisplayFact]
-    public void The_game_scene_in_both_themes_the_tutorial_a_game_a_held_chip_and_a_lost_board()
+    public void The_game_scene_in_both_themes_the_tutorial_a_game_under_way_a_held_chip_and_a_lost_board()
     {
         var settings = GameSettingsFromContent();
         foreach (var dark in new[] { false, true })
@@ -104,14 +110,31 @@ public sealed class GameWindowTests : IDisposable
 
             var fresh = Stage("tutorial-" + name, null);
             // The theme is switched once the game runs: the rings on the board and the chip follow it.
-            Play(fresh, "wait 3", $"theme {name}", "frames 2", $"screenshot {Shot("tutorial")}", "quit");
+            Play(fresh, "waitfor game", $"theme {name}", "frames 2", $"screenshot {Shot("tutorial")}", "quit");
             var tutorial = Png.Load(Shot("tutorial"));
             Pixels.AssertColorAt(tutorial, OnRing(HolderCenter(1), 2), settings.GetRingColor(2, dark), "the tutorial's ring on holder 1");
             Pixels.AssertColorAt(tutorial, HolderCenter(0), holder, "an empty holder");
             Pixels.AssertColorAt(tutorial, new Vector2(20f, 1000f), theme.Background, "the background beside the board");
 
+            var mid = Stage("mid-" + name, MID_GAME_BOARD);
+            foreach (var (key, value) in new[] { (PreferenceKeys.PLAYER_LAST_LEVEL, 2), (PreferenceKeys.PLAYER_LAST_SCORE, 57), (PreferenceKeys.PLAYER_BEST_SCORE, 120),
+                (PreferenceKeys.PLAYER_LAST_LEVEL_PROGRESS, 6),
+                (PreferenceKeys.BoosterKey(PreferenceKeys.PLAYER_BOOSTER_COUNT, GameController.Booster.Reroll), 2),
+                (PreferenceKeys.BoosterKey(PreferenceKeys.PLAYER_BOOSTER_AVAILABILITY, GameController.Booster.Reroll), 1) })
+            {
+                Store(mid, "set", key, "int", value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+
+            // 6 is holder 5: the drop clears row 1's small rings and scores three.
+            Play(mid, "wait 3", $"theme {name}", "frames 2", "key Alpha6", "wait 1.5", $"screenshot {Shot("midgame")}", "quit");
+            var midGame = Png.Load(Shot("midgame"));
+            Pixels.AssertColorAt(midGame, OnRing(HolderCenter(0), 3), settings.GetRingColor(3, dark), "holder 0's large ring");
+            Pixels.AssertColorAt(midGame, OnRing(HolderCenter(4), 2), settings.GetRingColor(3, dark), "holder 4's medium ring, which stays");
+            Pixels.AssertColorAt(midGame, OnRing(HolderCenter(4), 1), holder, "holder 4's small ring, cleared with row 1");
+            Assert.Equal(("60", "7"), (Store(mid, "get", PreferenceKeys.PLAYER_LAST_SCORE), Store(mid, "get", PreferenceKeys.PLAYER_LAST_LEVEL_PROGRESS)));
+
             var game = Stage("game-" + name, NEARLY_FULL_BOARD);
-            Play(game, "wait 3", $"theme {name}", "frames 2", $"screenshot {Shot("board")}",
+            Play(game, "waitfor game", $"theme {name}", "frames 2", $"screenshot {Shot("board")}",
                 $"down {Spawn.X} {Spawn.Y}", "wait 1.6", $"screenshot {Shot("hold")}", $"up {Spawn.X} {Spawn.Y}",
                 "wait 0.5", "key Alpha9", "wait 1", $"screenshot {Shot("lost")}", "quit");
             var board = Png.Load(Shot("board"));

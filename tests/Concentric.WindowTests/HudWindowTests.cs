@@ -49,8 +49,7 @@ public sealed class HudWindowTests : IDisposable
         var menu = new Vector2(HudTemplates.MARGIN + HudTemplates.ROUND_BUTTON / 2f, HudTemplates.ROW_TOP + HudTemplates.ROUND_BUTTON / 2f);
         File.WriteAllLines(Path.Combine(_folder, "script.txt"), new[]
         {
-            // Frames, not seconds: however busy the machine, the game has run this many frames.
-            "frames 240",
+            "waitfor game",
             $"screenshot {Shot("game")}",
             $"click {hammer.X} {hammer.Y}",
             // The pointer leaves the button, which would show it under the mouse.
@@ -60,13 +59,13 @@ public sealed class HudWindowTests : IDisposable
             $"click {hammer.X} {hammer.Y}",
             "frames 5",
             $"click {menu.X} {menu.Y}",
-            "frames 5",
+            "waitfor view LevelListScreen",
             $"screenshot {Shot("menu")}",
             "view ReplayScreen",
-            "frames 5",
+            "waitfor view ReplayScreen",
             $"screenshot {Shot("replay")}",
             "view CongratsScreen",
-            "frames 5",
+            "waitfor view CongratsScreen",
             $"screenshot {Shot("congrats")}",
             "quit",
         });

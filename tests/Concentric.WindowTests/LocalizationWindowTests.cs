@@ -42,10 +42,11 @@ public sealed class LocalizationWindowTests : IDisposable
         var (russian, thai) = (Path.Combine(shots, "house-ad-ru.png"), Path.Combine(shots, "house-ad-th.png"));
         File.WriteAllLines(Path.Combine(_folder, "script.txt"), new[]
         {
-            "wait 4",
+            "waitfor game",
             "language Russian",
             "ad interstitial",
-            "wait 1",
+            "waitfor ad",
+            "frames 2",
             $"screenshot {russian}",
             "language Thai",
             "frames 2",

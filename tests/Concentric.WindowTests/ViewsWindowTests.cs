@@ -25,6 +25,10 @@ public sealed class ViewsWindowTests : IDisposable
     private static readonly Vector2 _privacyAccept = new(_leftButton.X, 1920f - Theme.MARGIN - Theme.PADDING - Theme.BUTTON_HEIGHT / 2f);
     private static readonly Vector2 _privacyCard = new(_onCard.X, _privacyAccept.Y - 300f);
 
+    private static readonly float _dialogTitleRow = _dialogTop + Theme.PADDING + ViewKit.TITLE_HEIGHT / 2f;
+    private static readonly float _privacyHeight = ViewKit.CardHeight(ViewKit.ButtonsTop(DialogTemplates.PRIVACY_BODY_HEIGHT) + 2f * Theme.MIN_HIT + Theme.GAP);
+    private static readonly float _privacyTitleRow = 1920f - Theme.MARGIN - _privacyHeight + Theme.PADDING + ViewKit.TITLE_HEIGHT / 2f;
+
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "concentric-views-" + Guid.NewGuid().ToString("N"));
 
     public ViewsWindowTests() => Directory.CreateDirectory(_folder);
@@ -57,43 +61,43 @@ public sealed class ViewsWindowTests : IDisposable
             "move 1079 0",
             "wait 1",
             $"screenshot {Shot("splash")}",
-            "wait 3.3",
+            "waitfor view PrivacyDialog",
             $"screenshot {Shot("privacy")}",
             "key Escape",
-            "wait 0.5",
+            "waitfor idle",
             $"screenshot {Shot("privacy-after-esc")}",
             "key Enter",
-            "wait 2.5",
+            "waitfor game",
             "alert ok",
-            "wait 0.6",
+            "waitfor view AlertDialog",
             $"screenshot {Shot("alert-ok")}",
             "key Escape",
-            "wait 0.5",
+            "waitfor idle",
             "alert yesno",
-            "wait 0.6",
+            "waitfor view AlertDialog",
             $"screenshot {Shot("alert-yesno")}",
             "key Escape",
-            "wait 0.5",
+            "waitfor idle",
             "alert wait",
-            "wait 0.6",
+            "waitfor view AlertDialog",
             $"screenshot {Shot("alert-wait")}",
             "close AlertDialog",
-            "wait 0.5",
+            "waitfor idle",
             "view NoInternetDialog",
-            "wait 0.6",
+            "waitfor view NoInternetDialog",
             $"screenshot {Shot("no-internet")}",
             "key Escape",
-            "wait 0.5",
+            "waitfor idle",
             "view ConfirmDialog",
-            "wait 0.6",
+            "waitfor view ConfirmDialog",
             $"screenshot {Shot("confirm")}",
             "key Enter",
-            "wait 0.5",
+            "waitfor idle",
             "view LoadingScreen",
-            "wait 0.6",
+            "waitfor view LoadingScreen",
             $"screenshot {Shot("loading-screen")}",
             "close LoadingScreen",
-            "wait 0.5",
+            "waitfor idle",
             "block on",
             "wait 1.2",
             $"screenshot {Shot("locker")}",
@@ -156,5 +160,73 @@ public sealed class ViewsWindowTests : IDisposable
 
         AssertColorAt(shots["logo"], _top, theme.Background, "loading logo");
         AssertColorAt(shots["logo"], _emblemCenter, theme.Ink, "loading logo's emblem");
+    }
+
+    /// <summary>
+    /// The privacy terms and the question dialogs in a Cyrillic and a Thai language: each title and each
+    /// main button carries drawn text, on the card and the button colours of the light theme.
+    /// </summary>
+    [DisplayTheory]
+    [InlineData("Russian")]
+    [InlineData("Thai")]
+    public void The_dialogs_are_drawn_in_Russian_and_Thai(string language)
+    {
+        var data = Path.Combine(_folder, "data");
+        var stored = DesktopProgram.RunWithoutDisplay("store", "set", "language", "string", language, "--data-dir", data);
+        Assert.True(stored.ExitCode == 0, stored.Errors);
+        string Shot(string view) => Path.Combine(Shots, $"{view}-{language.ToLowerInvariant()}.png");
+        var views = new[] { "privacy", "alert-yesno", "no-internet", "confirm" };
+        foreach (var view in views)
+        {
+            File.Delete(Shot(view));
+        }
+
+        File.WriteAllLines(Path.Combine(_folder, "script.txt"), new[]
+        {
+            "move 1079 0",
+            // The fonts for these languages take longer to load than the Latin one.
+            "wait 5",
+            $"screenshot {Shot("privacy")}",
+            "key Enter",
+            "wait 2.5",
+            "alert yesno",
+            "wait 0.6",
+            $"screenshot {Shot("alert-yesno")}",
+            "key Escape",
+            "wait 0.5",
+            "view NoInternetDialog",
+            "wait 0.6",
+            $"screenshot {Shot("no-internet")}",
+            "key Escape",
+            "wait 0.5",
+            "view ConfirmDialog",
+            "wait 0.6",
+            $"screenshot {Shot("confirm")}",
+            "quit",
+        });
+
+        var run = DesktopProgram.RunWindowed("--script", Path.Combine(_folder, "script.txt"), "--data-dir", data, "--windowed", "540x960", "--seed", "3");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}{Environment.NewLine}{run.Output}{run.Errors}");
+        var log = File.ReadAllText(Path.Combine(data, "concentric.log"));
+        Assert.DoesNotContain("[ERROR]", log);
+        Assert.Contains("Language changed: " + language, log);
+        var theme = Theme.Light;
+        var shots = views.ToDictionary(view => view, view => Png.Load(Shot(view)));
+
+        var privacy = shots["privacy"];
+        AssertColorAt(privacy, _privacyCard, theme.Surface, $"{language}: privacy card");
+        AssertColorAt(privacy, _privacyAccept, theme.Accent, $"{language}: accept button");
+        Assert.True(PixelsUnlike(privacy, new Vector2(540f, _privacyTitleRow), 72f, theme.Surface) > 40, $"{language}: the privacy title");
+        Assert.True(PixelsUnlike(privacy, new Vector2(540f, _privacyAccept.Y), 72f, theme.Accent) > 20, $"{language}: the accept caption");
+
+        var rightCaption = new Vector2((_rightButton.X + 24f + 1080f / 2f + Theme.GAP / 2f) / 2f, _buttonsRow);
+        foreach (var view in views.Skip(1))
+        {
+            AssertColorAt(shots[view], _onCard, theme.Surface, $"{language}, {view}: the card");
+            AssertColorAt(shots[view], _rightButton, theme.Accent, $"{language}, {view}: the main button");
+            Assert.True(PixelsUnlike(shots[view], new Vector2(540f, _dialogTitleRow), 72f, theme.Surface) > 40, $"{language}, {view}: the title");
+            Assert.True(PixelsUnlike(shots[view], rightCaption, 64f, theme.Accent) > 20, $"{language}, {view}: the main button's caption");
+        }
     }
 }

@@ -21,6 +21,12 @@ public class GameAudioSettings : ISettings
     /// <summary>Pooled sounds.</summary>
     public string uiChannel = "UI";
 
+    /// <summary>The channels of the sound effects, which the player's sound volume scales.</summary>
+    public IEnumerable<string> SoundChannels => new[] { uiChannel, battleChannel, soundChannel }.Distinct(StringComparer.Ordinal);
+
+    /// <summary>The channel's level in the settings; full volume for a channel they do not list.</summary>
+    public float AuthoredVolume(string channel) => audioMixer.LastOrDefault(entry => entry.name == channel)?.volume ?? 1f;
+
     /// <summary>Sets the authored levels on the mixer.</summary>
     public void ApplyTo(AudioMixer mixer)
     {

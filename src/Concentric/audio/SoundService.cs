@@ -53,6 +53,8 @@ public class SoundService : Service, ISoundService
         _musicSource.Channel = _gameAudioSettings.musicChannel;
         Subscribe(NotificationType.ToggleSoundState, OnToggleSoundStateHandler);
         Subscribe(NotificationType.ToggleMusicState, OnToggleMusicStateHandler);
+        Subscribe(NotificationType.SoundVolumeChanged, (_, p) => SetVolume(p, _gameAudioSettings.SoundChannels));
+        Subscribe(NotificationType.MusicVolumeChanged, (_, p) => SetVolume(p, new[] { _gameAudioSettings.musicChannel }));
     }
 
     /// <summary>Only sources of the pool go back to it, and each once.</summary>
@@ -158,6 +160,21 @@ public class SoundService : Service, ISoundService
         else if (_musicSource.Clip != null)
         {
             _musicSource.Play();
+        }
+    }
+
+    /// <summary>The player's volume in percent scales each channel's authored level.</summary>
+    private void SetVolume(NotificationParams? notificationParams, IEnumerable<string> channels)
+    {
+        if (notificationParams?.Data is not int percent)
+        {
+            return;
+        }
+
+        var mixer = AudioSystem.Current.Mixer;
+        foreach (var channel in channels)
+        {
+            mixer.Channel(channel).Volume = _gameAudioSettings.AuthoredVolume(channel) * Math.Clamp(percent, 0, 100) / 100f;
         }
     }
 

@@ -23,6 +23,8 @@ public static class ContentCatalog
         HudTemplates.Register(runtime);
         ScreenTemplates.Register(runtime);
         DebugTemplates.Register(runtime);
+        SettingsDialogTemplates.Register(runtime);
+        PlayDialogTemplates.Register(runtime);
         VfxTemplates.Register(runtime);
     }
 

@@ -43,6 +43,9 @@ public class GameUI : DIBehaviour
     public SceneObject _gameBoardShroud = null!;
     public SceneObject _boostersPanel = null!;
 
+    /// <summary>The clocks' one wait, shared: its deadline is taken when it is yielded, so a tick costs nothing.</summary>
+    public static readonly WaitGameSeconds OneSecond = new(1f);
+
     private TaskHandle? _levelTimerTask;
     private BoosterButton? _selectedBooster;
 
@@ -141,7 +144,7 @@ public class GameUI : DIBehaviour
     {
         while (true)
         {
-            yield return new WaitGameSeconds(1f);
+            yield return OneSecond;
             _playerDataService.LevelTime += 1;
             TickSession(_playerDataService);
         }
@@ -151,7 +154,7 @@ public class GameUI : DIBehaviour
     {
         while (true)
         {
-            yield return new WaitGameSeconds(1f);
+            yield return OneSecond;
             _playerDataService.CongratsTimer += 1;
         }
     }

@@ -68,12 +68,16 @@ public sealed class LocalNotificationPlugin
     {
         _notifier.Update();
         var now = _utcNow();
-        var due = _pending.Where(pending => pending.DueUtc <= now).OrderBy(pending => pending.DueUtc).ToList();
-        if (due.Count == 0)
+        if (AnyDue(now))
         {
-            return;
+            ShowDue(now);
         }
+    }
 
+    // Apart from Update, whose every frame would otherwise pay for the closure over the time.
+    private void ShowDue(DateTime now)
+    {
+        var due = _pending.Where(pending => pending.DueUtc <= now).OrderBy(pending => pending.DueUtc).ToList();
         foreach (var pending in due)
         {
             _pending.Remove(pending);
@@ -81,6 +85,19 @@ public sealed class LocalNotificationPlugin
         }
 
         Save();
+    }
+
+    private bool AnyDue(DateTime now)
+    {
+        foreach (var pending in _pending)
+        {
+            if (pending.DueUtc <= now)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static string Clip(string text) => text.Length <= MAX_TEXT_LENGTH ? text : text[..MAX_TEXT_LENGTH];

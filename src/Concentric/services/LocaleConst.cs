@@ -96,4 +96,8 @@ public static class LocaleConst
     public const string GAME_TITLE = "ids_game_title";
     public const string SPLASH_TAGLINE = "ids_splash_tagline";
     public const string RESULT_TITLE = "ids_result_title";
+    public const string PAUSE = "ids_pause";
+    public const string VOLUME = "ids_volume";
+    public const string REDUCED_MOTION = "ids_reduced_motion";
+    public const string BOOSTERS = "ids_boosters";
 }

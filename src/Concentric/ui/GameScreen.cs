@@ -30,6 +30,10 @@ public class GameScreen : BaseViewController
     private float _progressEnd = PROGRESS_END;
     private Tween? _progressBarTween;
 
+    // The band of the HUD is made once, so it cannot ask for the banner again by opening again: it does so
+    // when a game comes back after its own back button put the banner away.
+    private bool _bannerHiddenForMenu;
+
     public Button? backButton;
 
     protected override void OnAppInitialized()
@@ -42,6 +46,9 @@ public class GameScreen : BaseViewController
         Subscribe(NotificationType.GameScreenUpdateLevelProgress, (_, _) => UpdateLevelProgress());
         Subscribe(NotificationType.HideTopButtons, (_, _) => SetTopPanelAlpha(0f));
         Subscribe(NotificationType.ShowTopButtons, (_, _) => SetTopPanelAlpha(1f));
+        Subscribe(NotificationType.PlayNewGame, (_, _) => ShowBannerAfterMenu());
+        Subscribe(NotificationType.PlayContinueGame, (_, _) => ShowBannerAfterMenu());
+        Subscribe(NotificationType.RestartGame, (_, _) => ShowBannerAfterMenu());
     }
 
     /// <summary>Opened as a view: the screen keeps the session's clock and shows the banner.</summary>
@@ -74,7 +81,17 @@ public class GameScreen : BaseViewController
     public void OnBackClick()
     {
         IntegrationSubsystem.Instance?.AdsService.HideBanner();
+        _bannerHiddenForMenu = true;
         Dispatch(NotificationType.GameScreenBackToMenu);
+    }
+
+    private void ShowBannerAfterMenu()
+    {
+        if (_bannerHiddenForMenu)
+        {
+            _bannerHiddenForMenu = false;
+            IntegrationSubsystem.Instance?.AdsService.ShowBanner();
+        }
     }
 
     protected override void onClosedInternal()
@@ -103,7 +120,7 @@ public class GameScreen : BaseViewController
     {
         while (true)
         {
-            yield return new WaitGameSeconds(1f);
+            yield return Game.GameUI.OneSecond;
             Game.GameUI.TickSession(_playerDataService);
         }
     }

@@ -118,10 +118,10 @@ internal sealed class BoardFixture : IDisposable
 
     public BoardHolder Holder(int id) => Board.boardHolders[id];
 
-    /// <summary>A chip made from its template, as the game flow makes one.</summary>
+    /// <summary>A chip from its template's pool, as the game flow makes one.</summary>
     public Chip MakeChip(string token)
     {
-        var chip = Host.Runtime.Templates.Instantiate(BoardTemplates.CHIP).GetComponent<Chip>()!;
+        var chip = Chip.Create(Host.Runtime.Templates.Get(BoardTemplates.CHIP), Board.SceneObject);
         chip.Init();
         var rings = ParseRecord(token);
         for (var slot = 0; slot < rings.Length; slot++)

@@ -207,6 +207,55 @@ public class GameFlowTests
         Assert.Equal((State.Game, board, chip), (game.Controller.CurrentGameState, game.Notation(), game.ChipNotation()));
     }
 
+    [Theory]
+    [InlineData(GameController.RESULT_LEAVE, 50, "False")]
+    [InlineData(GameController.RESULT_RESTART, 40, "True")]
+    [InlineData(GameController.RESULT_LOSE, 40, "True")]
+    public void A_finished_level_reports_its_number_its_score_whether_it_is_a_record_its_time_and_each_booster_use(string result, int best, string record)
+    {
+        // The last drop, on holder 8, fills the board without a line.
+        using var game = GameFixture.Start(".012 .345 .012 | .345 .012 .345 | .012 .345 ..45 .3..", level: 4, seed: store =>
+        {
+            store.SetInt(PreferenceKeys.PLAYER_LAST_SCORE, 40);
+            store.SetInt(PreferenceKeys.PLAYER_BEST_SCORE, best);
+            store.SetInt(PreferenceKeys.LEVEL_TIME, 75);
+            store.SetInt(PreferenceKeys.LEVEL_COUNT, 6);
+            store.SetInt(PreferenceKeys.LEVEL_SESSION_COUNT, 2);
+            foreach (var (booster, uses) in new[] { (GameController.Booster.Reroll, 1), (GameController.Booster.RemoveColor, 2), (GameController.Booster.UniversalColor, 3), (GameController.Booster.Hammer, 4) })
+            {
+                store.SetInt(PreferenceKeys.BoosterKey(PreferenceKeys.PLAYER_BOOSTER_USE_COUNT, booster), uses);
+            }
+        });
+        var time = game.Data.LevelTime.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        switch (result)
+        {
+            case GameController.RESULT_LEAVE:
+                game.Host.Runtime.Shutdown();
+                break;
+            case GameController.RESULT_RESTART:
+                App.Instance.Dispatch(NotificationType.RestartGame);
+                break;
+            default:
+                game.Keys.DropOn(8);
+                break;
+        }
+
+        var finish = game.Events().Last(e => e.Name == AnalyticsEvents.LEVEL_FINISH).Params;
+        Assert.Equal(new Dictionary<string, string>
+        {
+            ["level_number"] = "6",
+            ["level_count"] = "3",
+            ["result"] = result,
+            ["score"] = "40",
+            ["is_record"] = record,
+            ["time"] = time,
+            ["booster_change_color"] = "1",
+            ["booster_delete_color"] = "2",
+            ["booster_delete_rings"] = "4",
+            ["booster_multicolor"] = "3",
+        }, finish);
+    }
+
     [Fact]
     public void A_stage_finishes_with_the_drop_of_its_chip_and_the_next_stage_reports_the_rings_of_the_new_one()
     {

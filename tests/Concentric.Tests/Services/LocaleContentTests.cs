@@ -11,7 +11,7 @@ namespace Concentric.Tests.Services;
 public class LocaleContentTests
 {
     /// <summary>Texts that are the same word in English and in another language: the brand, "OK", cognates.</summary>
-    private static readonly HashSet<string> _sameInEnglish = new(StringComparer.Ordinal) { "OK", "No", "Level", "Hammer", "Vibration", "Concentric" };
+    private static readonly HashSet<string> _sameInEnglish = new(StringComparer.Ordinal) { "OK", "No", "Level", "Hammer", "Vibration", "Concentric", "Volume" };
 
     private static readonly Dictionary<string, Dictionary<string, string>> _files = LocaleFile.LoadAll(new ResourceStore())
         .ToDictionary(pair => pair.Key, pair => pair.Value?.ToDictionary(entry => entry.LocaleId, entry => entry.Text) ?? new Dictionary<string, string>());

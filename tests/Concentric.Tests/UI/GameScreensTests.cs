@@ -59,6 +59,43 @@ public class GameScreensTests
     }
 
     [Theory]
+    [InlineData("continue")]
+    [InlineData("new game")]
+    [InlineData("restart from the settings")]
+    public void The_banner_put_away_for_the_menu_comes_back_with_the_game_and_only_then(string way)
+    {
+        using var game = new HudFixture();
+        var menu = game.Hud.SceneObject.GetComponentInChildren<GameScreen>()!.backButton!;
+        game.Host.Click(On(menu));
+        var list = (LevelListScreen)game.Dialogs.GetOpenedDialogByName(ViewName.LevelListScreen)!;
+        var (shown, hidden) = (Logged(game, "Show Banner"), Logged(game, "Hide Banner"));
+        game.Host.Click(On(list.levelItems[0].button!));
+        Assert.Equal(shown, Logged(game, "Show Banner"));
+
+        switch (way)
+        {
+            case "continue":
+                game.Host.Click(On(list.continueButton!));
+                break;
+            case "new game":
+                game.Host.Click(On(list.newGameButton!));
+                break;
+            default:
+                App.Instance.Dispatch(NotificationType.RestartGame);
+                break;
+        }
+
+        game.Host.Step();
+        Assert.True(game.Controller.gameBoard.ActiveSelf);
+        Assert.Equal((shown + 1, hidden), (Logged(game, "Show Banner"), Logged(game, "Hide Banner")));
+
+        // Games started without a trip to the menu leave the banner as it is.
+        App.Instance.Dispatch(NotificationType.RestartGame);
+        game.Host.Step();
+        Assert.Equal(shown + 1, Logged(game, "Show Banner"));
+    }
+
+    [Theory]
     [InlineData("new game", NotificationType.PlayNewGame, null)]
     [InlineData("settings", NotificationType.SettingsDialog, LevelListScreen.SETTINGS_CALLER)]
     public void The_level_list_starts_a_new_game_and_opens_the_settings(string button, NotificationType sent, string? payload)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Concentric.Content;
 using Concentric.Core;
 using Concentric.Data;
 using Concentric.Engine;
@@ -47,6 +48,44 @@ public sealed class StartupFlowTests : IDisposable
     /// <summary>The game scene's controller ends the start-up's block; the loader and its logo go by themselves.</summary>
     private static void LetTheGameSceneTakeOver(HeadlessHost host) =>
         host.RunUntil(() => SceneObject.Find("GameLoader") == null && SceneObject.Find("LoadingLogo") == null && Dialogs.UiLocker == null, 30, "the game scene takes over");
+
+    /// <summary>Whether the node belongs to a locker, even one destroyed since it was drawn.</summary>
+    private static bool IsInLocker(SceneObject? node)
+    {
+        for (; node != null; node = node.Parent)
+        {
+            if (node.Name == ViewTemplates.UI_LOCKER)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    [Fact]
+    public void The_locker_is_never_drawn_over_the_start_up_screens_when_the_views_rise_for_the_privacy_terms()
+    {
+        using var host = Boot();
+        var lockerOverLogo = new List<int>();
+        var raisedFrames = 0;
+        host.RunUntil(() =>
+        {
+            if (SceneObject.Find(GameLoader.VIEWS_CONTAINER_NAME) is { } views && views.GetComponent<Canvas>()!.SortingOrder == UiLayers.VIEWS_OVER_STARTUP)
+            {
+                raisedFrames++;
+                if (host.Renderer.Commands.Any(command => IsInLocker(command.Widget?.SceneObject)))
+                {
+                    lockerOverLogo.Add(host.Renderer.FramesDrawn);
+                }
+            }
+
+            return Dialogs.GetOpenedDialogByName(ViewName.PrivacyDialog) is BaseViewController { Visibility: ViewVisibility.Visible };
+        }, 100, "the privacy terms are asked");
+
+        Assert.True(raisedFrames > 0, "the views never rose above the start-up screens");
+        Assert.Empty(lockerOverLogo);
+    }
 
     [Fact]
     public void A_first_run_stops_at_the_privacy_terms_until_they_are_accepted_and_the_next_run_goes_straight_in()

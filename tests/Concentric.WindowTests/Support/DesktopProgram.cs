@@ -53,7 +53,10 @@ public static class DesktopProgram
     /// <summary>Runs the program pointed at a given X display.</summary>
     public static Result RunWithDisplay(string display, params string[] args) => Run(args, withDisplay: false, display);
 
-    private static Result Run(string[] args, bool withDisplay, string? display = null)
+    /// <summary>The program as built into another folder (a copy with other content), in a window.</summary>
+    public static Result RunWindowedFrom(string folder, params string[] args) => Run(args, withDisplay: true, dll: Path.Combine(folder, Path.GetFileName(Dll)));
+
+    private static Result Run(string[] args, bool withDisplay, string? display = null, string? dll = null)
     {
         var start = new ProcessStartInfo
         {
@@ -75,7 +78,7 @@ public static class DesktopProgram
             start.FileName = "dotnet";
         }
 
-        start.ArgumentList.Add(Dll);
+        start.ArgumentList.Add(dll ?? Dll);
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
