@@ -12,6 +12,7 @@ public static class Program
         ["drop"] = DropBenchmark.Run,
         ["game"] = GameBenchmark.Run,
         ["levels"] = LevelBenchmark.Run,
+        ["effects"] = EffectsBenchmark.Run,
         ["game-frame"] = GameFrameBenchmark.Run,
     };
 
