@@ -252,4 +252,43 @@ public class RemovalEffectsTests
         game.Step(frames: 60);
         Assert.All(new[] { Effects.FlowPool, Effects.RingPool, Effects.SpecialRingPool }, pool => Assert.Empty(pool.active));
     }
+
+    [Fact]
+    public void Effect_templates_the_settings_misname_leave_removals_without_effects_and_the_game_playing()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "concentric-content-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+            File.WriteAllText(Path.Combine(content, "settings", "VFXSettings.json"), "{ \"RemovedRingsFlowVFX\": \"NoSuchBeam\" }");
+            using var host = Support.GameHost.StartRunning(h =>
+            {
+                var store = h.Runtime.Platform.Preferences;
+                store.SetInt(PreferenceKeys.TUTORIAL_STAGE, (int)TutorialStage.Done);
+                store.SetInt(PreferenceKeys.PLAYER_LAST_LEVEL, 4);
+                store.SetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA, GameBoardText.Write(GameFixture.SavedBoard(".... .... .... | .1.. .... .1.. | .... .... .... .1..")));
+            }, new HeadlessOptions { ContentRoot = content });
+            var root = SceneObject.Find(GameScene.ROOT)!;
+            var controller = root.GetComponent<GameController>()!;
+            host.RunUntil(() => controller.CurrentChip is { } chip && chip.SceneObject.LocalScale.X >= 1f, 120, "a chip on offer");
+            Assert.True(root.GetComponent<KeyboardPlay>()!.DropOn(4));
+            Assert.Equal(".... .... .... | .... .... .... | .... .... ....", BoardFixture.Notation(controller.board));
+            Assert.Null(Effects.FlowPool);
+            Assert.Contains(host.LogCapture.Messages(), line => line.Contains("NoSuchBeam") && line.Contains("no effects"));
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
 }
