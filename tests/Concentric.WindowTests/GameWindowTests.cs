@@ -126,7 +126,7 @@ public sealed class GameWindowTests : IDisposable
             }
 
             // 6 is holder 5: the drop clears row 1's small rings and scores three.
-            Play(mid, "wait 3", $"theme {name}", "frames 2", "key Alpha6", "wait 1.5", $"screenshot {Shot("midgame")}", "quit");
+            Play(mid, "waitfor game", $"theme {name}", "frames 2", "key Alpha6", "wait 1.5", $"screenshot {Shot("midgame")}", "quit");
             var midGame = Png.Load(Shot("midgame"));
             Pixels.AssertColorAt(midGame, OnRing(HolderCenter(0), 3), settings.GetRingColor(3, dark), "holder 0's large ring");
             Pixels.AssertColorAt(midGame, OnRing(HolderCenter(4), 2), settings.GetRingColor(3, dark), "holder 4's medium ring, which stays");
@@ -149,7 +149,8 @@ public sealed class GameWindowTests : IDisposable
             Pixels.AssertColorAt(hold, HolderCenter(6) + beside, theme.Background, "no glow right of holder 6");
 
             var lost = Png.Load(Shot("lost"));
-            Pixels.AssertColorAt(lost, OnRing(HolderCenter(8), 1), settings.GetRingColor(3, dark), "the last ring on holder 8");
+            // The lost board is under the lose dialog.
+            Pixels.AssertColorAt(lost, new Vector2(300f, 1264f), theme.Accent, "the lose dialog's play-again button");
             Assert.Equal("1", Store(game, "get", PreferenceKeys.PLAYER_LAST_LEVEL));
         }
     }
