@@ -13,6 +13,7 @@ public static class Program
         ["drop"] = DropBenchmark.Run,
         ["game"] = GameBenchmark.Run,
         ["levels"] = LevelBenchmark.Run,
+        ["effects"] = EffectsBenchmark.Run,
         ["game-frame"] = GameFrameBenchmark.Run,
     };
 

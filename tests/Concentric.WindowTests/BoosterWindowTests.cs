@@ -50,7 +50,7 @@ public sealed class BoosterWindowTests : IDisposable
         string Shot(string moment) => Path.Combine(DesktopProgram.ScreenshotsFolder(), $"{name}-{moment}.png");
         File.WriteAllLines(Path.Combine(_folder, "script.txt"), new[]
         {
-            "frames 240",
+            "waitfor game",
             $"drag {_spawn.X} {_spawn.Y} {Holder(4).X} {Holder(4).Y} 6",
             "frames 3",
             $"screenshot {Shot("beams")}",
@@ -136,7 +136,7 @@ public sealed class BoosterWindowTests : IDisposable
         string Shot(string moment) => Path.Combine(DesktopProgram.ScreenshotsFolder(), $"{name}-{moment}.png");
         File.WriteAllLines(Path.Combine(_folder, "script.txt"), new[]
         {
-            "frames 240",
+            "waitfor game",
             $"screenshot {Shot("before")}",
             $"drag {_spawn.X} {_spawn.Y} {Holder(4).X} {Holder(4).Y} 6",
             "frames 1",

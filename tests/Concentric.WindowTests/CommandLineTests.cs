@@ -102,22 +102,16 @@ public class CommandLineTests
         Assert.DoesNotContain("   at ", wrong.Errors);
     }
 
-    [Fact]
-    public void Without_a_display_the_program_says_so_in_one_line_and_fails()
+    [Theory]
+    [InlineData(null, "Concentric needs a display and found none (DISPLAY is not set).")]
+    // raylib itself crashes when X11 cannot be reached.
+    [InlineData(":987", "Concentric cannot open the display ':987'.")]
+    public void Without_a_usable_display_the_program_says_so_in_one_line_and_fails_instead_of_crashing(string? display, string message)
     {
-        var result = DesktopProgram.RunWithoutDisplay("--gallery", "--data-dir", Path.Combine(Path.GetTempPath(), "concentric-nodisplay"));
+        var data = Path.Combine(Path.GetTempPath(), "concentric-display-" + Guid.NewGuid().ToString("N"));
+        var result = display == null ? DesktopProgram.RunWithoutDisplay("--gallery", "--data-dir", data) : DesktopProgram.RunWithDisplay(display, "--gallery", "--data-dir", data);
 
         Assert.Equal(1, result.ExitCode);
-        Assert.Equal("Concentric needs a display and found none (DISPLAY is not set).", result.Errors.Trim());
-    }
-
-    [Fact]
-    public void A_display_that_cannot_be_opened_is_reported_instead_of_crashing()
-    {
-        // raylib itself crashes when X11 cannot be reached.
-        var result = DesktopProgram.RunWithDisplay(":987", "--gallery", "--data-dir", Path.Combine(Path.GetTempPath(), "concentric-baddisplay"));
-
-        Assert.Equal(1, result.ExitCode);
-        Assert.Equal("Concentric cannot open the display ':987'.", result.Errors.Trim());
+        Assert.Equal(message, result.Errors.Trim());
     }
 }

@@ -126,7 +126,7 @@ public sealed class GameWindowTests : IDisposable
             }
 
             // 6 is holder 5: the drop clears row 1's small rings and scores three.
-            Play(mid, "wait 3", $"theme {name}", "frames 2", "key Alpha6", "wait 1.5", $"screenshot {Shot("midgame")}", "quit");
+            Play(mid, "waitfor game", $"theme {name}", "frames 2", "key Alpha6", "wait 1.5", $"screenshot {Shot("midgame")}", "quit");
             var midGame = Png.Load(Shot("midgame"));
             Pixels.AssertColorAt(midGame, OnRing(HolderCenter(0), 3), settings.GetRingColor(3, dark), "holder 0's large ring");
             Pixels.AssertColorAt(midGame, OnRing(HolderCenter(4), 2), settings.GetRingColor(3, dark), "holder 4's medium ring, which stays");

@@ -125,33 +125,33 @@ public sealed class SettingsWindowTests : IDisposable
         var shots = new[] { Name("settings", "en"), Name("settings-hover", "en"), Name("rate-us", "en"), Name("rate-us-four", "en"), Name("settings", "de"), Name("rate-us", "de") };
         Play(null, Data(theme), $"""
             move 1079 0
-            wait 3
+            waitfor game
             view SettingsDialog
-            wait 0.6
+            waitfor view SettingsDialog
             screenshot {Shot(shots[0])}
             move {restart.X} {restart.Y}
             wait 0.2
             screenshot {Shot(shots[1])}
             move 1079 0
             key Escape
-            wait 0.5
+            waitfor idle
             view RateUsDialog
-            wait 0.6
+            waitfor view RateUsDialog
             screenshot {Shot(shots[2])}
             click {star.X} {star.Y}
             move 1079 0
             wait 0.2
             screenshot {Shot(shots[3])}
             key Escape
-            wait 0.5
+            waitfor idle
             language German
             view SettingsDialog
-            wait 0.6
+            waitfor view SettingsDialog
             screenshot {Shot(shots[4])}
             key Escape
-            wait 0.5
+            waitfor idle
             view RateUsDialog
-            wait 0.6
+            waitfor view RateUsDialog
             screenshot {Shot(shots[5])}
             quit
             """, shots);
@@ -217,16 +217,16 @@ public sealed class SettingsWindowTests : IDisposable
         var data = Data(theme);
         Play(PauseProgram(), data, $"""
             move 1079 0
-            wait 3
+            waitfor game
             view SettingsDialog
-            wait 0.6
+            waitfor view SettingsDialog
             screenshot {Shot(shots[0])}
             click {restart.X} {restart.Y}
             move 1079 0
             wait 0.6
             screenshot {Shot(shots[1])}
             key Escape
-            wait 0.5
+            waitfor idle
             language German
             wait 0.2
             screenshot {Shot(shots[2])}
