@@ -13,7 +13,6 @@ public static class BareWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(540, 960, "Bare");
-        Raylib.SetTargetFPS(60);
         for (var frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
         {
             Raylib.BeginDrawing();
@@ -23,7 +22,9 @@ public static class BareWindow
             Raylib.EndDrawing();
             if (frame == 0)
             {
+                // The first frame is not held back by the frame budget, as the game's is not.
                 Console.WriteLine(GalleryBenchmark.FIRST_FRAME_MESSAGE);
+                Raylib.SetTargetFPS(60);
             }
         }
 

@@ -16,6 +16,7 @@ internal sealed class BotGame : IDisposable
     private readonly KeyboardPlay _hands;
     private readonly IPlayerDataService _data;
     private readonly ITutorialService _tutorial;
+    private readonly DialogsService _dialogs;
 
     /// <param name="levels">Replaces the authored level list before the game starts, to try other levels.</param>
     public BotGame(string folder, int seed, LevelConfig[]? levels = null, bool tutorialDone = false)
@@ -43,6 +44,7 @@ internal sealed class BotGame : IDisposable
         _hands = root.GetComponent<KeyboardPlay>()!;
         _data = (IPlayerDataService)App.GetInjectionBinding(typeof(IPlayerDataService))!;
         _tutorial = (ITutorialService)App.GetInjectionBinding(typeof(ITutorialService))!;
+        _dialogs = (DialogsService)App.Get(typeof(DialogsService))!;
         Bot = new GameBot(new Random(seed));
         _host.RunUntil(() => _controller.CurrentChip != null, 60, "first chip");
     }
@@ -72,6 +74,10 @@ internal sealed class BotGame : IDisposable
                 Lost?.Invoke();
                 App.Instance.Dispatch(NotificationType.RestartGame);
             }
+            else if (_dialogs.IsDisplayingDialog)
+            {
+                AnswerDialog();
+            }
             else if (_controller.CurrentChip is { } chip)
             {
                 var level = _data.LevelNumber;
@@ -89,6 +95,27 @@ internal sealed class BotGame : IDisposable
             {
                 // The headless host keeps every log line for the tests to read; a long game needs only the file.
                 _host.LogCapture.Clear();
+            }
+        }
+    }
+
+    /// <summary>
+    /// What play brings up over the board (the new colour, a congratulation, a rating) is closed as soon as
+    /// it is open, as a player who only wants to go on would, and without the interstitial a skip may ask for.
+    /// </summary>
+    private void AnswerDialog()
+    {
+        var stack = _dialogs.DialogStack;
+        for (var i = stack.Count - 1; i >= 0; i--)
+        {
+            if (stack[i] is BaseViewController { IsClosing: false } view && view.ViewType != ViewType.Widget)
+            {
+                if (view.Visibility == ViewVisibility.Visible)
+                {
+                    view.CloseDialog(true);
+                }
+
+                return;
             }
         }
     }

@@ -98,7 +98,7 @@ public static class GalleryBenchmark
     }
 
     /// <summary>Publishes this benchmark (and with it the desktop program) ready-to-run; none when that fails.</summary>
-    private static string? Publish(string output)
+    internal static string? Publish(string output)
     {
         var folder = new DirectoryInfo(AppContext.BaseDirectory);
         while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Concentric.slnx")))
@@ -139,15 +139,22 @@ public static class GalleryBenchmark
     private static void Print(string name, double value, string unit) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###} {unit}"));
 
-    private static double Median(List<double> values)
+    internal static double Median(List<double> values)
     {
         var sorted = values.OrderBy(value => value).ToArray();
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2.0;
     }
 
-    private static class Child
+    internal static class Child
     {
         public static (double FirstFrameMs, long PeakBytes) Run(string[] args)
+        {
+            var (times, peak) = Run(args, FIRST_FRAME_MESSAGE);
+            return (times[0], peak);
+        }
+
+        /// <summary>Runs a child to its end; the time from its spawn to the first line holding each message, and its peak memory.</summary>
+        public static (double[] Ms, long PeakBytes) Run(string[] args, params string[] messages)
         {
             var start = new ProcessStartInfo("dotnet")
             {
@@ -162,14 +169,18 @@ public static class GalleryBenchmark
 
             var clock = Stopwatch.StartNew();
             using var process = Process.Start(start)!;
-            var firstFrame = double.NaN;
+            var times = messages.Select(_ => double.NaN).ToArray();
             var reader = Task.Run(() =>
             {
                 for (var line = process.StandardOutput.ReadLine(); line != null; line = process.StandardOutput.ReadLine())
                 {
-                    if (double.IsNaN(firstFrame) && line.Contains(FIRST_FRAME_MESSAGE, StringComparison.Ordinal))
+                    var now = clock.Elapsed.TotalMilliseconds;
+                    for (var i = 0; i < messages.Length; i++)
                     {
-                        firstFrame = clock.Elapsed.TotalMilliseconds;
+                        if (double.IsNaN(times[i]) && line.Contains(messages[i], StringComparison.Ordinal))
+                        {
+                            times[i] = now;
+                        }
                     }
                 }
             });
@@ -182,12 +193,12 @@ public static class GalleryBenchmark
             }
 
             reader.Wait();
-            if (process.ExitCode != 0 || double.IsNaN(firstFrame))
+            if (process.ExitCode != 0 || times.Any(double.IsNaN))
             {
                 throw new InvalidOperationException($"'{string.Join(' ', args)}' failed with exit code {process.ExitCode}.");
             }
 
-            return (firstFrame, peak);
+            return (times, peak);
         }
 
         private static long PeakResident(int pid)

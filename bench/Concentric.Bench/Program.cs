@@ -9,9 +9,11 @@ public static class Program
     private static readonly Dictionary<string, Action> _benchmarks = new(StringComparer.Ordinal)
     {
         ["gallery"] = GalleryBenchmark.Run,
+        ["game-startup"] = GameStartupBenchmark.Run,
         ["drop"] = DropBenchmark.Run,
         ["game"] = GameBenchmark.Run,
         ["levels"] = LevelBenchmark.Run,
+        ["effects"] = EffectsBenchmark.Run,
         ["game-frame"] = GameFrameBenchmark.Run,
     };
 

@@ -23,11 +23,11 @@ internal sealed class FrameStats(int warmupFrames, Action<EngineRuntime>? before
 
     public int MeasuredFrames => _milliseconds.Count;
 
-    public double MedianMilliseconds => Percentile(_milliseconds.Select(value => value), 0.5);
+    public double MedianMilliseconds => Percentile(_milliseconds, 0.5);
 
-    public double P99Milliseconds => Percentile(_milliseconds.Select(value => value), 0.99);
+    public double P99Milliseconds => Percentile(_milliseconds, 0.99);
 
-    public double MedianVertices => Percentile(_vertices.Select(value => (double)value), 0.5);
+    public double MedianVertices => Percentile(_vertices.Select(value => (double)value).ToArray(), 0.5);
 
     public int MaxVertices => _vertices.Count == 0 ? 0 : _vertices.Max();
 
@@ -61,7 +61,7 @@ internal sealed class FrameStats(int warmupFrames, Action<EngineRuntime>? before
     }
 
     /// <summary>The nearest-rank percentile; the median of an even count is the mean of the middle two.</summary>
-    private static double Percentile(IEnumerable<double> values, double fraction)
+    internal static double Percentile(IReadOnlyList<double> values, double fraction)
     {
         var sorted = values.Order().ToArray();
         if (sorted.Length == 0)

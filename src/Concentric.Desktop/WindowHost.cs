@@ -50,7 +50,8 @@ internal sealed class WindowHost : IScriptHost
     /// <summary>Runs the program until the window closes; returns the exit code.</summary>
     public static int Run(DesktopOptions options, Script? script, FrameStats? stats = null)
     {
-        var displayProblem = DisplayProbe.Problem();
+        // Kept open until the window is up, so that the display server does not reset in between.
+        using var display = DisplayProbe.Open(out var displayProblem);
         if (displayProblem != null)
         {
             Console.Error.WriteLine(displayProblem);
@@ -75,88 +76,159 @@ internal sealed class WindowHost : IScriptHost
             return 1;
         }
 
-        return new WindowHost(options, dataFolder).Run(script, stats);
+        return new WindowHost(options, dataFolder).Run(script, stats, display);
     }
 
-    private int Run(Script? script, FrameStats? stats)
+    /// <summary>
+    /// Opening the window is most of the start-up, so it comes first: the engine, the log, the game's
+    /// boot and its first scene are built on a worker meanwhile, and the sound device and the fonts get
+    /// ready on theirs. What needs the window's GL context (textures, the shader, the graphics names) is
+    /// made on this thread once the window is up. Nothing logs on this thread until the worker is done.
+    /// </summary>
+    private int Run(Script? script, FrameStats? stats, DisplayProbe? display)
     {
-        _runtime = new EngineRuntime(new EngineOptions
+        if (!_options.Gallery)
         {
-            DataFolder = _dataFolder,
-            Seed = _options.Seed ?? (ulong)DateTime.UtcNow.Ticks,
-        });
-        using var fileLog = new FileLogSink(Path.Combine(_dataFolder, "concentric.log"));
-        _runtime.Log.AddSink(fileLog);
-        _runtime.Log.AddSink(new ConsoleLogSink());
-        _router = _runtime.GetSystem<InputRouter>()!;
-        _runtime.Platform.AddressLauncher = new SystemAddressLauncher();
-
-        // The sound device and the fonts get ready while the window opens.
-        var audioOpening = Task.Run(RaylibAudioBackend.Open);
-        var fontLoading = FontSet.StartLoading(() => LocaleFile.Codepoints(_runtime.Resources));
-        var placement = _options.WindowWidth == null ? WindowPlacement.Load(_dataFolder) : null;
-        if (!OpenWindow(placement))
-        {
-            audioOpening.Result?.Dispose();
-            TryDelete(_scratch);
-            Console.Error.WriteLine("Concentric could not open a window on this display.");
-            return 1;
+            _ = Task.Run(() => GameStartup.WarmUp(null));
         }
 
+        var audioOpening = Task.Run(RaylibAudioBackend.Open);
+        var created = new TaskCompletionSource<EngineRuntime>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var preparing = Task.Run(() => Prepare(created, audioOpening));
+        var fontLoading = FontSet.StartLoading(() => LocaleFile.Codepoints(created.Task.Result.Resources));
+        var placement = _options.WindowWidth == null ? WindowPlacement.Load(_dataFolder) : null;
+        var opened = OpenWindow(placement, out var windowProblem);
+        display?.Dispose();
+
+        FileLogSink? fileLog = null;
         RaylibAudioBackend? audio = null;
         ISystemNotifier? notifier = null;
         FontSet? fonts = null;
         RaylibRenderer? renderer = null;
         try
         {
-            audio = audioOpening.Result;
-            if (audio != null)
+            // The GL side is made while the worker may still be booting the game.
+            WindowSystemInformation? information = null;
+            if (opened)
             {
-                _runtime.Platform.Audio = audio;
-                _audio = audio;
-            }
-            else
-            {
-                Log.Warning("No sound device could be opened; the game runs silent");
+                information = new WindowSystemInformation();
+                fonts = new FontSet(fontLoading);
+                renderer = new RaylibRenderer(fonts);
             }
 
-            _runtime.Platform.SystemInformation = new WindowSystemInformation();
-            _runtime.Platform.Clipboard = new RaylibClipboard();
-            notifier = DBusNotifier.Create(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"));
-            _runtime.Platform.Notifier = notifier;
-            fonts = new FontSet(fontLoading);
-            renderer = new RaylibRenderer(fonts);
+            try
+            {
+                (fileLog, notifier) = preparing.GetAwaiter().GetResult();
+            }
+            finally
+            {
+                // Whatever became of the boot, the engine is the one to shut down and the device the one to close.
+                if (created.Task.IsCompletedSuccessfully)
+                {
+                    _runtime = created.Task.Result;
+                }
+
+                audio = audioOpening.Result;
+            }
+
+            if (windowProblem != null)
+            {
+                Log.Warning(windowProblem);
+            }
+
+            if (!opened || renderer == null || fonts == null || information == null)
+            {
+                Console.Error.WriteLine("Concentric could not open a window on this display.");
+                return 1;
+            }
+
+            _runtime.Platform.SystemInformation = information;
             _runtime.GetSystem<SceneRenderer>()!.Renderer = renderer;
             Log.Info($"Concentric {Program.Version}: data in '{_dataFolder}', font '{fonts.MainPath ?? "built-in"}'");
-
-            if (_options.Gallery)
-            {
-                GalleryScene.Boot(_runtime);
-            }
-            else
-            {
-                GameStartup.Boot(_runtime);
-            }
-
-            _runtime.Scenes.BuildActiveIfPending();
             Loop(script, stats, renderer);
             return _scriptFailed ? Program.EXIT_FAILED : Program.EXIT_OK;
         }
         finally
         {
-            _runtime.Shutdown();
-            SavePlacement();
+            _runtime?.Shutdown();
+            if (opened)
+            {
+                SavePlacement();
+            }
+
             renderer?.Dispose();
             fonts?.Dispose();
             audio?.Dispose();
             (notifier as IDisposable)?.Dispose();
-            Raylib.CloseWindow();
+            fileLog?.Dispose();
+            if (opened)
+            {
+                Raylib.CloseWindow();
+            }
+
             TryDelete(_scratch);
         }
     }
 
-    private bool OpenWindow(WindowPlacement? placement)
+    /// <summary>What the worker builds while the window opens: the engine and the game up to its first scene.</summary>
+    private (FileLogSink FileLog, ISystemNotifier Notifier) Prepare(TaskCompletionSource<EngineRuntime> created, Task<RaylibAudioBackend?> audioOpening)
     {
+        EngineRuntime runtime;
+        try
+        {
+            runtime = new EngineRuntime(new EngineOptions
+            {
+                DataFolder = _dataFolder,
+                Seed = _options.Seed ?? (ulong)DateTime.UtcNow.Ticks,
+            });
+            created.SetResult(runtime);
+        }
+        catch (Exception exception)
+        {
+            created.SetException(exception);
+            throw;
+        }
+
+        var fileLog = new FileLogSink(Path.Combine(_dataFolder, "concentric.log"));
+        runtime.Log.AddSink(fileLog);
+        runtime.Log.AddSink(new ConsoleLogSink());
+        _router = runtime.GetSystem<InputRouter>()!;
+        runtime.Platform.AddressLauncher = new SystemAddressLauncher();
+        runtime.Platform.Clipboard = new RaylibClipboard();
+        var notifier = DBusNotifier.Create(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"));
+        runtime.Platform.Notifier = notifier;
+
+        // The game's services pick their sound backend as they start.
+        if (audioOpening.Result is { } audio)
+        {
+            runtime.Platform.Audio = audio;
+            _audio = audio;
+        }
+        else
+        {
+            Log.Warning("No sound device could be opened; the game runs silent");
+        }
+
+        if (_options.Gallery)
+        {
+            GalleryScene.Boot(runtime);
+        }
+        else
+        {
+            GameStartup.Boot(runtime);
+        }
+
+        runtime.Scenes.BuildActiveIfPending();
+
+        // One pass of the draw code over the first scene, into a recorder, so that the first real frame
+        // does not wait for it to be compiled.
+        runtime.GetSystem<SceneRenderer>()!.Draw(runtime, new RecordingRenderer());
+        return (fileLog, notifier);
+    }
+
+    private bool OpenWindow(WindowPlacement? placement, out string? problem)
+    {
+        problem = null;
         var width = _options.WindowWidth ?? placement?.Width ?? DEFAULT_WIDTH;
         var height = _options.WindowHeight ?? placement?.Height ?? DEFAULT_HEIGHT;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -171,7 +243,7 @@ internal sealed class WindowHost : IScriptHost
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"No scratch folder for raylib: {exception.Message}");
+            problem = $"No scratch folder for raylib: {exception.Message}";
         }
 
         Raylib.InitWindow(width, height, TITLE);
@@ -229,7 +301,8 @@ internal sealed class WindowHost : IScriptHost
 
             var frozen = paused && !_runtime.RunInBackground;
             var fps = frozen ? PAUSED_FPS : _options.Fps ?? (_runtime.TargetFrameRate > 0 ? _runtime.TargetFrameRate : DEFAULT_FPS);
-            if (fps != appliedFps)
+            // The first frame goes out as soon as it is drawn: the budget paces the frames after it.
+            if (frames > 0 && fps != appliedFps)
             {
                 appliedFps = fps;
                 Raylib.SetTargetFPS(fps);

@@ -149,7 +149,8 @@ public sealed class GameWindowTests : IDisposable
             Pixels.AssertColorAt(hold, HolderCenter(6) + beside, theme.Background, "no glow right of holder 6");
 
             var lost = Png.Load(Shot("lost"));
-            Pixels.AssertColorAt(lost, OnRing(HolderCenter(8), 1), settings.GetRingColor(3, dark), "the last ring on holder 8");
+            // The lost board is under the lose dialog.
+            Pixels.AssertColorAt(lost, new Vector2(300f, 1264f), theme.Accent, "the lose dialog's play-again button");
             Assert.Equal("1", Store(game, "get", PreferenceKeys.PLAYER_LAST_LEVEL));
         }
     }

@@ -19,6 +19,9 @@ public sealed class ResourceStore
 
     public void Register(string path, object asset) => _registered[Normalize(path)] = asset;
 
+    /// <summary>Registers an asset made on its first load, for one that is slow to make and not needed at once.</summary>
+    public void Register<T>(string path, Lazy<T> asset) where T : class => _registered[Normalize(path)] = asset;
+
     /// <summary>Puts text in place of (or beside) the files, for tests and generated content.</summary>
     public void SetText(string path, string text) => _texts[Normalize(path)] = text;
 
@@ -34,7 +37,7 @@ public sealed class ResourceStore
         var key = Normalize(path);
         if (_registered.TryGetValue(key, out var asset))
         {
-            return asset as T;
+            return asset is Lazy<T> made ? made.Value : asset as T;
         }
 
         if (typeof(T) == typeof(TextAsset))

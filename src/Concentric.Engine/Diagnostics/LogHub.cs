@@ -1,9 +1,13 @@
 namespace Concentric.Engine;
 
-/// <summary>The platform log: every entry goes to each sink in turn.</summary>
+/// <summary>
+/// The platform log: every entry goes to each sink in turn. One entry is written at a time, so that
+/// the desktop host's workers may log while the window opens.
+/// </summary>
 public sealed class LogHub
 {
     private readonly List<ILogSink> _sinks = new();
+    private readonly Lock _gate = new();
     private readonly Func<long> _frame;
     private readonly Func<DateTime> _now;
     private bool _writing;
@@ -19,32 +23,47 @@ public sealed class LogHub
     /// <summary>Raised after an entry was written; subscribers must not throw.</summary>
     public event Action<LogEntry>? EntryWritten;
 
-    public void AddSink(ILogSink sink) => _sinks.Add(sink);
+    public void AddSink(ILogSink sink)
+    {
+        lock (_gate)
+        {
+            _sinks.Add(sink);
+        }
+    }
 
-    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+    public void RemoveSink(ILogSink sink)
+    {
+        lock (_gate)
+        {
+            _sinks.Remove(sink);
+        }
+    }
 
     public void Write(LogLevel level, string message, Exception? exception = null)
     {
-        var entry = new LogEntry(level, message, exception, _frame(), _now());
-        foreach (var sink in _sinks)
+        lock (_gate)
         {
-            sink.Write(entry);
-        }
+            var entry = new LogEntry(level, message, exception, _frame(), _now());
+            foreach (var sink in _sinks)
+            {
+                sink.Write(entry);
+            }
 
-        // A listener that logs must not recurse forever.
-        if (_writing)
-        {
-            return;
-        }
+            // A listener that logs must not recurse forever.
+            if (_writing)
+            {
+                return;
+            }
 
-        _writing = true;
-        try
-        {
-            EntryWritten?.Invoke(entry);
-        }
-        finally
-        {
-            _writing = false;
+            _writing = true;
+            try
+            {
+                EntryWritten?.Invoke(entry);
+            }
+            finally
+            {
+                _writing = false;
+            }
         }
     }
 }

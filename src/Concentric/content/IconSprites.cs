@@ -25,20 +25,26 @@ public static class IconSprites
 
     public static void Register(EngineRuntime runtime)
     {
-        Add(runtime, LEVELS, Levels);
-        Add(runtime, SETTINGS, Gear);
-        Add(runtime, CROWN, Crown);
-        Add(runtime, LOCK, Lock);
-        Add(runtime, VIDEO, Video);
-        Add(runtime, REROLL, Reroll);
-        Add(runtime, REMOVE_COLOR, RemoveColor);
-        Add(runtime, HAMMER, Hammer);
-        runtime.Resources.Register(UNIVERSAL, SpriteAsset.Generate(UNIVERSAL, SIZE, SIZE, Universal));
+        var icons = new (string Name, Func<float, float, Color> Pixel)[]
+        {
+            White(LEVELS, Levels), White(SETTINGS, Gear), White(CROWN, Crown), White(LOCK, Lock), White(VIDEO, Video),
+            White(REROLL, Reroll), White(REMOVE_COLOR, RemoveColor), White(HAMMER, Hammer), (UNIVERSAL, Universal),
+        };
+
+        // Drawing the icons took the longest part of the boot, and the loader shows none of them: they are drawn
+        // on workers from here on, and a frame that shows one before it is done waits for that one alone.
+        var sprites = icons.Select(icon => new Lazy<SpriteAsset>(() => SpriteAsset.Generate(icon.Name, SIZE, SIZE, icon.Pixel))).ToArray();
+        for (var i = 0; i < icons.Length; i++)
+        {
+            runtime.Resources.Register(icons[i].Name, sprites[i]);
+        }
+
+        _ = Task.Run(() => Parallel.ForEach(sprites, sprite => _ = sprite.Value));
     }
 
     /// <summary>A shape given as a signed distance (in icon units, negative inside) becomes white with a soft edge.</summary>
-    private static void Add(EngineRuntime runtime, string name, Func<Vector2, float> distance) =>
-        runtime.Resources.Register(name, SpriteAsset.Generate(name, SIZE, SIZE, (u, v) => Color.White.WithAlpha(Coverage(distance(new Vector2(u, v))))));
+    private static (string, Func<float, float, Color>) White(string name, Func<Vector2, float> distance) =>
+        (name, (u, v) => Color.White.WithAlpha(Coverage(distance(new Vector2(u, v)))));
 
     private static float Coverage(float distance) => Math.Clamp(0.5f - distance * SIZE, 0f, 1f);
 

@@ -52,7 +52,7 @@ public static class PlayDialogTemplates
         var column = new Column();
         var title = column.Take(TITLE_ROW);
         var picture = column.Take(PICTURE, Theme.GAP);
-        var offer = column.Take(BODY_ROW);
+        var offer = column.Take(BODY_ROW, SMALL_GAP);
         var score = column.Take(SCORE_ROW, SMALL_GAP);
         var claim = column.Take(Theme.BUTTON_HEIGHT, Theme.GAP);
         var skip = column.Take(Theme.MIN_HIT, SMALL_GAP);
@@ -81,10 +81,10 @@ public static class PlayDialogTemplates
         var (dialog, card) = Dialog<LoseDialog>(LOSE_DIALOG, column.Height);
         Line(card, "Title", title, TITLE_ROW, LocaleConst.LOSE_TITLE, Theme.TITLE_SIZE, ThemeToken.Ink);
         // The game's rings, quiet: the board is full, nothing is lost but the round.
-        var rings = ViewKit.Emblem(card, PICTURE * 0.8f, new Vector2(0f, emblem + PICTURE / 2f - column.Height / 2f)).Rings;
-        foreach (var ring in rings)
+        var (rings, dot) = ViewKit.Emblem(card, PICTURE * 0.8f, new Vector2(0f, emblem + PICTURE / 2f - column.Height / 2f));
+        foreach (var part in rings.Append(dot))
         {
-            ViewKit.Themed(ring, ThemeToken.Track);
+            ViewKit.Themed(part, ThemeToken.Track);
         }
 
         dialog.currentScore = Score(card, "Score", score, LocaleConst.SCORE);
@@ -152,6 +152,8 @@ public static class PlayDialogTemplates
         dialog._boosterIcon = Picture(card, picture);
         dialog.boosterName = Line(card, "Name", name, NAME_ROW, "", Theme.BUTTON_TEXT_SIZE, ThemeToken.Ink);
         dialog._boosterHint = Line(card, "Hint", hint, HINT_ROW, "", Theme.BODY_SIZE, ThemeToken.MutedInk);
+        // Right under the name, however many lines it takes.
+        dialog._boosterHint.Alignment = TextAlignment.Top;
         dialog.claimButton = ViewKit.TextButton(ViewKit.WideButton(card, "Claim", claim), LocaleConst.CLAIM, ButtonStyle.Primary);
         dialog.primaryButton = dialog.claimButton;
         return dialog.SceneObject;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Concentric.Audio;
 using Concentric.Engine;
 using Concentric.Game;
@@ -26,6 +27,8 @@ public static class SettingsAssetLoader
         IncludeFields = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // The settings types from their build-time description; any other type by reflection.
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(SettingsJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     public static List<ISettings> LoadAuthored(EngineRuntime runtime)

@@ -1,3 +1,4 @@
+using Concentric.Audio;
 using Concentric.Core;
 using Concentric.Engine;
 
@@ -134,6 +135,7 @@ public partial class GameController
     public void OnChipDrop()
     {
         _currentChip = null;
+        _soundService.PlaySound(Sounds.RingPlaced, false, true, 1f);
         if (_tutorialService.CompleteStage() != TutorialStage.Done)
         {
             CreateTutorialScenario();
@@ -151,7 +153,11 @@ public partial class GameController
         CreateChip(false, false);
     }
 
-    public void OnChipCancelDrop() => _currentChip?.SetDefaultPosition();
+    public void OnChipCancelDrop()
+    {
+        _soundService.PlaySound(Sounds.DropRefused, false, false, 1f);
+        _currentChip?.SetDefaultPosition();
+    }
 
     public void OnUniversalChipDrop()
     {

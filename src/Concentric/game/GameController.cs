@@ -320,6 +320,7 @@ public partial class GameController : DIBehaviour
     public void LevelComplete()
     {
         _playerDataService.LevelCompletedCount += 1;
+        _soundService.PlaySound(Sounds.LevelCompleted, false, false, 1f);
         if (_playerDataService.LevelNumber >= _gameSettings.levels.Length)
         {
             return;

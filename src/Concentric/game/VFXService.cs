@@ -54,14 +54,27 @@ public class VFXService : Service, IVFXService
     /// <summary>The angle a beam of the line turns by, counter-clockwise as the player sees it, from an upright beam.</summary>
     public float RotationOf(Flow flow) => _flowToRotation[flow];
 
+    /// <summary>Makes the three pools; a template name the settings get wrong leaves the game without effects, not without a start.</summary>
     public override void Run()
     {
-        _flowPool = new ObjectPool(Runtime.Templates.Get(_vfxSettings.RemovedRingsFlowVFX));
-        _ringPool = new ObjectPool(Runtime.Templates.Get(_vfxSettings.RemovedRingVFX));
-        _specialRingPool = new ObjectPool(Runtime.Templates.Get(_vfxSettings.RemovedSpecialRingVFX));
-        _returnFlow = _flowPool.Return;
-        _returnRing = _ringPool.Return;
-        _returnSpecialRing = _specialRingPool.Return;
+        var flow = Runtime.Templates.Find(_vfxSettings.RemovedRingsFlowVFX);
+        var ring = Runtime.Templates.Find(_vfxSettings.RemovedRingVFX);
+        var special = Runtime.Templates.Find(_vfxSettings.RemovedSpecialRingVFX);
+        if (flow == null || ring == null || special == null)
+        {
+            LogError("The effect templates '{0}', '{1}' and '{2}' are not all known; removals show no effects.",
+                _vfxSettings.RemovedRingsFlowVFX, _vfxSettings.RemovedRingVFX, _vfxSettings.RemovedSpecialRingVFX);
+        }
+        else
+        {
+            _flowPool = new ObjectPool(flow);
+            _ringPool = new ObjectPool(ring);
+            _specialRingPool = new ObjectPool(special);
+            _returnFlow = _flowPool.Return;
+            _returnRing = _ringPool.Return;
+            _returnSpecialRing = _specialRingPool.Return;
+        }
+
         base.Run();
     }
 
@@ -69,7 +82,6 @@ public class VFXService : Service, IVFXService
     {
         if (_flowPool == null || _ringPool == null || _specialRingPool == null)
         {
-            LogWarning("Removal effects asked for before the service runs; none shown.");
             return;
         }
 

@@ -25,8 +25,8 @@ public static class BoosterPicture
     };
 
     /// <summary>
-    /// Puts the booster's picture into the image; the universal booster keeps its own colours (it means
-    /// "every colour"), the others take the theme's ink.
+    /// Puts the booster's picture into the image, which the template tints with the theme's ink; the
+    /// universal booster keeps its own colours (it means "every colour").
     /// </summary>
     public static void Show(Image? icon, GameSettings settings, GameController.Booster booster)
     {
@@ -38,11 +38,8 @@ public static class BoosterPicture
         icon.Sprite = settings.GetBoosterData(booster)?.icon;
         if (booster == GameController.Booster.UniversalColor)
         {
+            // Untinted in either theme; the others keep the template's themed ink.
             ViewKit.Themed(icon, Color.White, Color.White);
-        }
-        else
-        {
-            ViewKit.Themed(icon, ThemeToken.Ink);
         }
     }
 

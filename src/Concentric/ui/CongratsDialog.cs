@@ -30,7 +30,6 @@ public class CongratsDialog : BaseViewController
     [Inject] private IPlayerDataService _playerDataService = null!;
 
     private GameController.Booster _rewardBooster;
-    private bool _rewarded;
 
     public Button? claimButton;
     public Button? skipButton;
@@ -91,13 +90,6 @@ public class CongratsDialog : BaseViewController
 
     private void OnRewardReceived()
     {
-        // One video gives one booster, whatever the network reports after it.
-        if (_rewarded)
-        {
-            return;
-        }
-
-        _rewarded = true;
         _playerDataService.AddBooster(_rewardBooster, 1);
         IntegrationSubsystem.Instance.AnalyticsService.CustomEvent(GameController.BOOSTER_EVENT, new Dictionary<string, object>
         {

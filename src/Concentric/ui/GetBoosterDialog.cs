@@ -57,16 +57,8 @@ public class GetBoosterDialog : BaseViewController
         }
 
         var booster = _boosterType;
-        var rewarded = false;
-        // The reward may come after the dialog is gone, so it captures only the booster.
-        void OnReward()
-        {
-            if (!rewarded)
-            {
-                rewarded = true;
-                App.Instance.Dispatch(NotificationType.BoosterReceived, NotificationParams.Get(booster));
-            }
-        }
+        // The reward comes after the dialog is gone, so it holds only the booster.
+        void OnReward() => App.Instance.Dispatch(NotificationType.BoosterReceived, NotificationParams.Get(booster));
 
         if (IntegrationSubsystem.Instance.AdsService.ShowVideo(true, PLACEMENT, OnReward, false))
         {

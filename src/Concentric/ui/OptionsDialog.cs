@@ -71,6 +71,8 @@ public abstract class OptionsDialog : BaseViewController
         musicVolumeSlider?.OnValueChanged.AddListener(OnMusicVolumeChanged);
         previousLanguageButton?.OnClick.AddListener(() => StepLanguage(-1));
         nextLanguageButton?.OnClick.AddListener(() => StepLanguage(1));
+        // A language chosen elsewhere while the dialog is open shows in the picker too.
+        Subscribe(NotificationType.LanguageChanged, (_, _) => ShowLanguage());
     }
 
     /// <summary>Writes the current options into the controls; their change handlers see that the dialog is not ready and do nothing.</summary>
@@ -139,7 +141,6 @@ public abstract class OptionsDialog : BaseViewController
         var index = LanguageIndex(_localeService.CurrentLanguage);
         var next = LANGUAGE_NAMES[((index + step) % LANGUAGE_NAMES.Count + LANGUAGE_NAMES.Count) % LANGUAGE_NAMES.Count].Language;
         _localeService.SetLanguage(next, null);
-        ShowLanguage();
     }
 
     protected void OpenPrivacyPolicy() => Runtime.Platform.OpenAddress(_applicationSettings.privacyPolicyLink);

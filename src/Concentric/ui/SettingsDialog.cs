@@ -49,6 +49,12 @@ public class SettingsDialog : OptionsDialog
 
     public override void OnBackButtonClick()
     {
+        // A second tap while the dialog fades out closes nothing more.
+        if (IsClosing)
+        {
+            return;
+        }
+
         Report("close");
         CloseDialog(false);
     }

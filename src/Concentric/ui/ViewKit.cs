@@ -56,7 +56,14 @@ public static class ViewKit
         var controller = graphic.SceneObject.Components.OfType<DarkThemeColorController>().FirstOrDefault(c => c.graphic == graphic)
             ?? graphic.SceneObject.AddComponent<DarkThemeColorController>();
         controller.darkColor = dark;
+        controller.normalColor = light;
         controller.graphic = graphic;
+        // Themed again after the controller ran: it will not look again until the next switch.
+        if (controller.IsStartedUp && Theme.IsDark)
+        {
+            graphic.Color = dark;
+        }
+
         return graphic;
     }
 

@@ -3,6 +3,7 @@ using Concentric.Engine;
 using Concentric.Engine.Hosting;
 using Concentric.Game;
 using Concentric.Integration;
+using Concentric.UI;
 
 namespace Concentric.Tests.Game;
 
@@ -110,9 +111,35 @@ public class FirstRunTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A dialog that play brings up (the next level's colour, a congratulation) is answered with its main button as a
+    /// player would; a video it asks for is watched to its end and closed.
+    /// </summary>
+    private static void AnswerDialogs(GameFixture game)
+    {
+        var dialogs = (DialogsService)App.GetInjectionBinding(typeof(IDialogsService))!;
+        bool AdUp() => SceneObject.Find(HouseAdViews.OVERLAY_NAME) != null;
+        for (var answers = 0; dialogs.IsDisplayingDialog || AdUp(); answers++)
+        {
+            Assert.True(answers < 8, "dialogs keep coming: " + string.Join(",", dialogs.DialogStack.Select(d => d.ViewName)));
+            game.Step(game.AssertSavedBoardMirrorsRings, 30);
+            if (AdUp())
+            {
+                game.Host.AdvanceTime(6);
+                CloseTheAdIfShown(game);
+            }
+            else if (dialogs.DialogStack.LastOrDefault() is BaseViewController { primaryButton: { } button })
+            {
+                game.Host.Click(DrawList.WorldRect(button.SceneObject, out _).Center);
+                game.Step(game.AssertSavedBoardMirrorsRings, 30);
+            }
+        }
+    }
+
     /// <summary>A random holder that takes the chip, dragged to; frames pass while the chip fits only where rings still fade.</summary>
     private void DropSomewhere(GameFixture game)
     {
+        AnswerDialogs(game);
         game.WaitForChip();
         var legal = game.LegalHolders();
         while (legal.Count == 0)

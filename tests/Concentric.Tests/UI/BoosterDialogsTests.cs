@@ -49,7 +49,7 @@ public class BoosterDialogsTests
         Assert.Equal(IconSprites.HAMMER, dialog._boosterIcon!.Sprite);
 
         game.Tap(dialog.receiveButton!);
-        Assert.Equal(closedAtClaim, dialog.IsClosing);
+        Assert.Equal(closedAtClaim ? ViewVisibility.Disappearing : ViewVisibility.Visible, dialog.Visibility);
         if (network != LevelEndDialogsTests.Network.LoadFailure)
         {
             game.Host.AdvanceTime(2);
@@ -161,9 +161,13 @@ public class BoosterDialogsTests
         game.TapBeside();
         game.Host.Step(5);
         Assert.Equal(ViewVisibility.Visible, dialog.Visibility);
+        var clicks = ClickCounter.ListenTo(dialog);
         game.Tap(dialog.claimButton!);
+        Assert.Equal(ViewVisibility.Disappearing, dialog.Visibility);
         game.Tap(dialog.claimButton!);
         game.Host.Step(10);
+
+        Assert.Equal(2, clicks.Played.Count);
 
         Assert.True(dialog.SceneObject.IsDestroyed);
         Assert.Equal(new[] { "placement:unlocked_booster | rewarded: False" }, game.VideoRequests());
@@ -196,12 +200,23 @@ public class BoosterDialogsTests
         Assert.NotEmpty(dialog._ringImages);
         Assert.All(dialog._ringImages, image => Assert.Equal(colour, image.Color));
         game.Host.PressKey(KeyCode.Enter);
-        game.Host.PressKey(KeyCode.Enter);
+        Assert.Equal(ViewVisibility.Disappearing, dialog.Visibility);
+        game.Tap(dialog.claimButton!);
         game.Host.Step(10);
 
         Assert.True(dialog.SceneObject.IsDestroyed);
         Assert.Equal(new[] { "placement:new_color | rewarded: False" }, game.VideoRequests());
         Assert.Equal(new[] { "pop_up pop_up_id= show_reason=new_color result=accept" }, game.Events());
+    }
+
+    [Fact]
+    public void A_new_colour_dialog_shown_without_a_colour_says_so_and_keeps_its_rings()
+    {
+        using var game = new PlayDialogsFixture();
+        var dialog = game.Show<NewColorDialog>(ViewName.NewColorDialog, "#FF0000");
+
+        Assert.True(game.Host.LogCapture.Contains("NewColorDialog is shown with a colour, not String.", LogLevel.Error));
+        Assert.All(dialog._ringImages, image => Assert.Equal(Color.White, image.Color));
     }
 
     [Fact]
@@ -232,7 +247,9 @@ public class BoosterDialogsTests
         game.Tap(SceneObject.Find("HelpButton")!.GetComponentInChildren<Button>()!);
         game.Host.Step(10);
         var dialog = (HelpDialog)game.Dialogs.GetLastDialog()!;
+        Assert.Empty(game.Events(flush: false));
         Assert.Equal(new[] { OPENED }, game.Events());
+        var clicks = ClickCounter.ListenTo(dialog);
 
         void Close()
         {
@@ -251,9 +268,12 @@ public class BoosterDialogsTests
         }
 
         Close();
+        Assert.Equal(ViewVisibility.Disappearing, dialog.Visibility);
         // A second request while it closes is reported too, though the base ignores it.
         dialog.CloseDialog(false);
         game.Host.Step(10);
+
+        Assert.Equal(how is "close button" or "Enter" ? 1 : 0, clicks.Played.Count);
 
         Assert.True(dialog.SceneObject.IsDestroyed);
         Assert.Equal(new[] { OPENED, CLOSE, CLOSED, CLOSE, CLOSED }, game.Events());

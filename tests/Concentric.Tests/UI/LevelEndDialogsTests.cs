@@ -51,7 +51,9 @@ public class LevelEndDialogsTests
     {
         using var game = Boot(network);
         var before = game.Data.BoosterCount(GameController.Booster.Hammer);
+        game.Data.PlayerScore = 64;
         var dialog = game.Show<CongratsDialog>(ViewName.CongratsDialog, GameController.Booster.Hammer);
+        Assert.Equal("Score: <color=#332288><size=64>64", dialog._score!.SceneObject.GetComponent<Text>()!.Value);
 
         game.Tap(dialog.claimButton!);
         if (network is Network.Fill or Network.EarlyClose)
@@ -66,6 +68,9 @@ public class LevelEndDialogsTests
             else
             {
                 game.Host.RunUntil(() => game.Network.Showing?.RewardGranted == true, 60, "the countdown ends");
+                // Sent with the next batch, not at once.
+                Assert.Empty(game.Events(flush: false));
+                Assert.Equal(ViewVisibility.Disappearing, dialog.Visibility);
                 game.Host.Step(5);
                 game.CloseAd();
             }
@@ -131,9 +136,14 @@ public class LevelEndDialogsTests
 
         game.Host.Step(2);
         Assert.True(skip.ActiveInHierarchy);
+        var clicks = ClickCounter.ListenTo(dialog);
         game.Tap(dialog.skipButton!);
+        Assert.Equal(ViewVisibility.Disappearing, dialog.Visibility);
         game.Tap(dialog.skipButton!);
+        game.Tap(dialog.claimButton!);
         game.Host.Step(10);
+
+        Assert.Equal(3, clicks.Played.Count);
 
         Assert.Equal(new[] { "placement:congrats | rewarded: False" }, game.VideoRequests());
         Assert.Equal(new[] { "pop_up pop_up_id=booster_change_color show_reason=motivation_screen result=reject" }, game.Events());
@@ -218,6 +228,7 @@ public class LevelEndDialogsTests
         var dialog = game.Show<LoseDialog>(ViewName.LoseDialog);
         var restarts = 0;
         App.Instance.Subscribe(NotificationType.RestartGame, (_, _) => restarts++);
+        var clicks = ClickCounter.ListenTo(dialog);
 
         if (how == "Enter")
         {
@@ -231,8 +242,46 @@ public class LevelEndDialogsTests
         game.Host.Step(5);
 
         Assert.Equal(1, restarts);
+        Assert.Single(clicks.Played);
         Assert.True(dialog.SceneObject.IsDestroyed, "the game flow closes it as play starts again");
         Assert.Equal(new[] { "pop_up pop_up_id=lose show_reason=level_finished result=" }, game.Events());
+    }
+
+    public static TheoryData<ViewName, object?, string, string> Interstitials => new()
+    {
+        { ViewName.CongratsDialog, GameController.Booster.Hammer, "skip", "congrats" },
+        { ViewName.UnlockBoosterDialog, GameController.Booster.Hammer, "claim", "unlocked_booster" },
+        { ViewName.NewColorDialog, Color.White, "claim", "new_color" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Interstitials))]
+    public void The_interstitials_the_dialogs_ask_for_keep_to_the_ads_pacing(ViewName name, object? data, string button, string placement)
+    {
+        using var game = new PlayDialogsFixture();
+        game.AdvanceTo(61);
+        Button Press(BaseViewController dialog) => dialog switch
+        {
+            CongratsDialog congrats => button == "skip" ? congrats.skipButton! : congrats.claimButton!,
+            UnlockBoosterDialog unlock => unlock.claimButton!,
+            _ => ((NewColorDialog)dialog).claimButton!,
+        };
+
+        var first = game.Show<BaseViewController>(name, data);
+        game.Host.RunUntil(() => Press(first).SceneObject.ActiveInHierarchy, 40, "the button shown");
+        game.Tap(Press(first));
+        game.Host.Step(3);
+        Assert.Equal(HouseAdKind.Interstitial, game.Network.Showing?.Kind);
+        game.CloseAd();
+        game.Host.Step(10);
+
+        var second = game.Show<BaseViewController>(name, data);
+        game.Host.RunUntil(() => Press(second).SceneObject.ActiveInHierarchy, 40, "the button shown");
+        game.Tap(Press(second));
+        game.Host.Step(3);
+
+        Assert.Null(game.Network.Showing);
+        Assert.Equal(Enumerable.Repeat($"placement:{placement} | rewarded: False", 2), game.VideoRequests());
     }
 
     public static TheoryData<Network, bool> LevelCompleteClaims => new()
@@ -251,6 +300,7 @@ public class LevelEndDialogsTests
         game.Data.PlayerMoves = 12;
         var boosters = Enum.GetValues<GameController.Booster>().Select(game.Data.BoosterCount).ToList();
         var dialog = game.Show<LevelCompleteDialog>(ViewName.LevelCompleteDialog, GameController.Booster.UniversalColor);
+        Assert.Equal(Concentric.Content.IconSprites.UNIVERSAL, dialog._rewardBoosterIcon!.Sprite);
         Assert.Equal("Score: <color=#332288><size=64>37", dialog.score!.SceneObject.GetComponent<Text>()!.Value);
         Assert.Equal("Moves: <color=#332288><size=64>12", dialog.moves!.SceneObject.GetComponent<Text>()!.Value);
         Assert.False(dialog._skipButton!.ActiveInHierarchy);
@@ -271,6 +321,7 @@ public class LevelEndDialogsTests
         {
             game.Host.RunUntil(() => dialog._skipButton.ActiveInHierarchy, 30, "skip shown");
             game.Tap(dialog.skipButton!);
+            Assert.Equal(ViewVisibility.Disappearing, dialog.Visibility);
             game.Host.Step(10);
         }
 

@@ -97,12 +97,28 @@ public sealed class PlayDialogsFixture : IDisposable
         }
     }
 
+    /// <summary>Plays the clock on to a game time, a frame at a time.</summary>
+    public void AdvanceTo(double gameSeconds)
+    {
+        while (Host.Runtime.Time.GameTimeExact < gameSeconds - 1e-6)
+        {
+            Host.Step();
+        }
+    }
+
     public bool IsOpen(ViewName name) => Dialogs.GetOpenedDialogByName(name) is BaseViewController { IsClosing: false };
 
-    /// <summary>The events of the dialogs as the analytics file holds them, in order: "name key=value ...".</summary>
-    public List<string> Events()
+    /// <summary>
+    /// The events of the dialogs as the analytics file holds them, in order: "name key=value ...";
+    /// unless told otherwise, after the buffered ones have been sent.
+    /// </summary>
+    public List<string> Events(bool flush = true)
     {
-        AppMetricaExt.Instance.SendEventsBuffer();
+        if (flush)
+        {
+            AppMetricaExt.Instance.SendEventsBuffer();
+        }
+
         var file = Path.Combine(Host.DataFolder, "analytics", LocalAppMetricaSdk.FILE_NAME);
         if (!File.Exists(file))
         {

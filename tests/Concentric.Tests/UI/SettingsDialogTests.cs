@@ -254,6 +254,23 @@ public class SettingsDialogTests
         Assert.Equal(reported, game.Events(_dialogEvents));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_second_tap_on_the_way_back_while_the_dialog_fades_reports_and_closes_nothing_more(bool pause)
+    {
+        using var game = new OptionsGame(pause: pause);
+        OptionsDialog dialog = pause ? game.OpenSettings<PauseDialog>() : game.OpenSettings<SettingsDialog>();
+        var closing = 0;
+        dialog.onClosingBegin += _ => closing++;
+        game.Tap(dialog.backButton!);
+        game.Tap(dialog.backButton!);
+        game.Settle();
+
+        Assert.Equal(1, closing);
+        Assert.Equal(pause ? Array.Empty<string>() : new[] { "settings action=close" }, game.Events(_dialogEvents));
+    }
+
     [Fact]
     public void A_tap_beside_the_settings_closes_them_without_a_report()
     {

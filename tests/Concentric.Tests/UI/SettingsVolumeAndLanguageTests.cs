@@ -144,6 +144,21 @@ public sealed class SettingsVolumeAndLanguageTests : IDisposable
     }
 
     [Fact]
+    public void A_language_chosen_elsewhere_while_the_dialog_is_open_shows_in_its_picker()
+    {
+        using var game = new OptionsGame(pause: true);
+        var dialog = game.OpenSettings<PauseDialog>();
+        var locale = (ILocaleService)Concentric.Core.App.GetInjectionBinding(typeof(ILocaleService))!;
+        locale.SetLanguage("Turkish", null);
+        Assert.Equal("Türkçe", dialog.languageText!.Value);
+
+        // The picker steps on from there.
+        game.Tap(dialog.nextLanguageButton!);
+        Assert.Equal("ไทย", dialog.languageText.Value);
+        Assert.Equal("Thai", locale.CurrentLanguage);
+    }
+
+    [Fact]
     public void The_language_chosen_in_the_settings_is_the_language_of_the_next_start()
     {
         using (var game = new OptionsGame(dataFolder: _folder))

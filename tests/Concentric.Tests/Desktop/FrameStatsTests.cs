@@ -1,0 +1,58 @@
+using Concentric.Desktop;
+
+namespace Concentric.Tests.Desktop;
+
+public class FrameStatsTests
+{
+    [Theory]
+    [InlineData(new[] { 5.0 }, 0.5, 5.0)]
+    [InlineData(new[] { 3.0, 1.0, 2.0 }, 0.5, 2.0)]
+    [InlineData(new[] { 4.0, 1.0, 3.0, 2.0 }, 0.5, 2.5)]
+    [InlineData(new[] { 9.0, 1.0, 1.0, 1.0, 1.0, 1.0, 1.0, 1.0, 1.0, 1.0 }, 0.99, 9.0)]
+    [InlineData(new[] { 1.0, 2.0, 3.0, 4.0, 5.0, 6.0, 7.0, 8.0, 9.0, 10.0 }, 0.9, 9.0)]
+    [InlineData(new[] { 1.0, 2.0, 3.0, 4.0, 5.0, 6.0, 7.0, 8.0, 9.0, 10.0 }, 0.0, 1.0)]
+    [InlineData(new[] { 1.0, 2.0, 3.0, 4.0, 5.0, 6.0, 7.0, 8.0, 9.0, 10.0 }, 1.0, 10.0)]
+    public void Percentiles_take_the_nearest_rank_and_the_median_of_an_even_count_averages_the_middle_two(double[] values, double fraction, double expected) =>
+        Assert.Equal(expected, FrameStats.Percentile(values, fraction));
+
+    [Fact]
+    public void No_frame_measured_gives_no_figure()
+    {
+        var stats = new FrameStats(warmupFrames: 3);
+        for (var i = 0; i < 3; i++)
+        {
+            stats.Begin();
+            stats.End(vertices: 100);
+        }
+
+        Assert.Equal(0, stats.MeasuredFrames);
+        Assert.True(double.IsNaN(stats.MedianMilliseconds));
+        Assert.True(double.IsNaN(stats.BytesPerFrame));
+        Assert.Equal(0, stats.MaxVertices);
+    }
+
+    [Fact]
+    public void Warm_up_frames_are_left_out_of_the_vertices_and_the_allocations()
+    {
+        var stats = new FrameStats(warmupFrames: 2);
+        var kept = new List<byte[]>();
+        // Two heavy warm-up frames, then a frame that allocates, then two that do not.
+        foreach (var (vertices, allocate) in new[] { (9000, 50_000), (9000, 50_000), (40, 10_000), (60, 0), (50, 0) })
+        {
+            stats.Begin();
+            if (allocate > 0)
+            {
+                kept.Add(new byte[allocate]);
+            }
+
+            stats.End(vertices);
+        }
+
+        Assert.Equal(3, stats.MeasuredFrames);
+        Assert.Equal(50.0, stats.MedianVertices);
+        Assert.Equal(60, stats.MaxVertices);
+        Assert.Equal(1, stats.AllocatingFrames);
+        Assert.InRange(stats.AllocatedBytes, 10_000, 11_000);
+        Assert.Equal(stats.AllocatedBytes / 3.0, stats.BytesPerFrame);
+    }
+}
