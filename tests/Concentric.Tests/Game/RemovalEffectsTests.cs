@@ -102,6 +102,10 @@ public class RemovalEffectsTests
             Assert.Equal(special, beam._specialVFX!.ParticleCount > 0);
             var colour = special ? Color.White : RingColor(game, expected.Split('#')[1]);
             Assert.Equal(colour, beam._images[^1].Color with { A = 1f });
+            // A plain beam's soft edge is its colour, fainter than the core; a special one's is the accent, so that it shows on white.
+            var glow = special ? Theme.Light.Accent : colour;
+            Assert.Equal(glow.WithAlpha(beam._imageAlphas[0]), beam._glow!.Color);
+            Assert.True(beam._imageAlphas[0] < beam._imageAlphas[^1]);
         }
 
         AssertBursts(Effects.RingPool!, bursts);
@@ -139,7 +143,10 @@ public class RemovalEffectsTests
         }
     }
 
-    /// <summary>The beam's long axis runs through every holder's middle, and the beam reaches each of them.</summary>
+    /// <summary>
+    /// The beam's long axis runs through every holder's middle, and the beam spans the line from the outer edge
+    /// of its first holder to that of its last (a diagonal's corners), no shorter and no longer.
+    /// </summary>
     private static bool Covers(SceneObject beam, Vector2[] holders)
     {
         var matrix = beam.LocalToWorld;
@@ -151,13 +158,15 @@ public class RemovalEffectsTests
         {
             var along = Vector2.Dot(holder - top, axis);
             var off = holder - (top + axis * along);
-            if (off.Length() > 1f || along < 0f || along > Vector2.Distance(top, bottom))
+            if (off.Length() > 1f)
             {
                 return false;
             }
         }
 
-        return true;
+        var edge = GameSceneLayout.HOLDER_SIZE / 2f * (MathF.Abs(axis.X) + MathF.Abs(axis.Y));
+        var span = Vector2.Distance(holders[0], holders[^1]) + 2f * edge;
+        return MathF.Abs(Vector2.Distance(top, bottom) - span) < 2f;
     }
 
     [Fact]
