@@ -1,15 +1,18 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Concentric.Content;
+using Concentric.Core;
 using Concentric.Data;
 using Concentric.Desktop;
 using Concentric.Engine;
+using Concentric.Game;
 
 namespace Concentric.Bench;
 
 /// <summary>
-/// The cost of a busy game frame in the desktop program: a full board, the HUD, a line's removal
-/// bursting into particles and a dialog opening and closing, at 540 x 960 and at 1080 x 1920. Each size
+/// The cost of a busy game frame in the desktop program: a full board, the HUD, the effects of a row's
+/// removal and a dialog opening and closing, at 540 x 960 and at 1080 x 1920. Each size
 /// runs in its own process (one window each) and prints the median and p99 of update plus render
 /// submission, the vertices handed to raylib and the managed bytes allocated per frame.
 /// </summary>
@@ -33,8 +36,8 @@ public static class GameFrameBenchmark
     private const double DIALOG_SECONDS = 0.5;
     private const int DIALOG_CYCLES = 600;
 
-    // A line of three holders losing their rings: nine rings of sixteen sparks each, again once they are gone.
-    private const int BURST_PARTICLES = 9 * 16;
+    // The top row's three holders emptied by a removal, its effects shown again every second.
+    private const double REMOVAL_EVERY_SECONDS = 1.0;
 
     public static void Run()
     {
@@ -69,7 +72,8 @@ public static class GameFrameBenchmark
             var script = Path.Combine(data, "script.txt");
             File.WriteAllLines(script, Script());
 
-            ParticleEmitter? sparks = null;
+            var removal = TopRowRemoval();
+            var nextRemoval = 0.0;
             var stats = new FrameStats(WARMUP_FRAMES, MEASURED_FRAMES, runtime =>
             {
                 // The loader's frames do not count, nor those before the scene has settled.
@@ -78,10 +82,10 @@ public static class GameFrameBenchmark
                     return false;
                 }
 
-                sparks ??= Sparks();
-                if (sparks.ParticleCount == 0)
+                if (runtime.Time.RealTimeExact >= nextRemoval && App.GetInjectionBinding(typeof(IVFXService)) is IVFXService effects)
                 {
-                    sparks.Emit(BURST_PARTICLES);
+                    nextRemoval = runtime.Time.RealTimeExact + REMOVAL_EVERY_SECONDS;
+                    effects.ShowRemovedRingsVFX(removal, special: false);
                 }
 
                 return true;
@@ -177,18 +181,17 @@ public static class GameFrameBenchmark
         yield return "quit";
     }
 
-    /// <summary>Sparks over the top row of the board, drawn above it.</summary>
-    private static ParticleEmitter Sparks()
+    /// <summary>What the board reports when its top row empties, as the game's effects read it.</summary>
+    private static RemovedRingsInfo TopRowRemoval()
     {
-        var node = new SceneObject("BenchSparks") { Position = new Vector2(540f, 700f) };
-        var emitter = node.AddComponent<ParticleEmitter>();
-        emitter.Lifetime = 0.8f;
-        emitter.SpeedMin = 150f;
-        emitter.SpeedMax = 450f;
-        emitter.StartSize = 22f;
-        emitter.StartColor = new Color(1f, 0.8f, 0.3f, 1f);
-        emitter.EndColor = new Color(1f, 0.4f, 0.2f, 0f);
-        emitter.MaxParticles = BURST_PARTICLES;
-        return emitter;
+        var removal = new RemovedRingsInfo { RemovedRingsAmount = 9 };
+        var colors = new[] { new Color(0.85f, 0.35f, 0.45f, 1f), new Color(0.2f, 0.5f, 0.3f, 1f), new Color(0.5f, 0.4f, 0.8f, 1f) };
+        for (var holder = 0; holder < 3; holder++)
+        {
+            var center = GameSceneLayout.Board.Center + new Vector2((holder - 1) * GameSceneLayout.HOLDER_SPACING, -GameSceneLayout.HOLDER_SPACING);
+            removal.RemovedRings.Add(new RemovedRingsInfo.RemovedRing(center, colors[holder], holder));
+        }
+
+        return removal;
     }
 }

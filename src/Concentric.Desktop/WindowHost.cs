@@ -87,11 +87,6 @@ internal sealed class WindowHost : IScriptHost
     /// </summary>
     private int Run(Script? script, FrameStats? stats, DisplayProbe? display)
     {
-        if (!_options.Gallery)
-        {
-            _ = Task.Run(() => GameStartup.WarmUp(null));
-        }
-
         var audioOpening = Task.Run(RaylibAudioBackend.Open);
         var created = new TaskCompletionSource<EngineRuntime>(TaskCreationOptions.RunContinuationsAsynchronously);
         var preparing = Task.Run(() => Prepare(created, audioOpening));
