@@ -29,7 +29,9 @@ public static class GameFrameBenchmark
     private const double SETTLE_SECONDS = 2.5;
     private const int WARMUP_FRAMES = 900;
     private const int MEASURED_FRAMES = 1200;
-    private const int DIALOG_FRAMES = 40;
+    // A dialog opens, plays its opening, stays a moment and closes, twice a second or so, as a player might.
+    private const double DIALOG_SECONDS = 0.5;
+    private const int DIALOG_CYCLES = 600;
 
     // A line of three holders losing their rings: nine rings of sixteen sparks each, again once they are gone.
     private const int BURST_PARTICLES = 9 * 16;
@@ -68,11 +70,12 @@ public static class GameFrameBenchmark
             File.WriteAllLines(script, Script());
 
             ParticleEmitter? sparks = null;
-            var stats = new FrameStats(WARMUP_FRAMES, runtime =>
+            var stats = new FrameStats(WARMUP_FRAMES, MEASURED_FRAMES, runtime =>
             {
-                if (runtime.Scenes.ActiveScene.BuildIndex != UI.Scenes.GAME)
+                // The loader's frames do not count, nor those before the scene has settled.
+                if (runtime.Scenes.ActiveScene.BuildIndex != UI.Scenes.GAME || runtime.Time.RealTime < SETTLE_SECONDS)
                 {
-                    return;
+                    return false;
                 }
 
                 sparks ??= Sparks();
@@ -80,6 +83,8 @@ public static class GameFrameBenchmark
                 {
                     sparks.Emit(BURST_PARTICLES);
                 }
+
+                return true;
             });
 
             var (loaded, problem) = Desktop.Script.Load(script);
@@ -157,17 +162,16 @@ public static class GameFrameBenchmark
         }
     }
 
-    /// <summary>Waits for the game scene, then opens and closes a dialog over and over, and quits.</summary>
+    /// <summary>Waits for the game scene, then opens and closes a dialog over and over; the frame count ends the run.</summary>
     private static IEnumerable<string> Script()
     {
         yield return string.Create(CultureInfo.InvariantCulture, $"wait {SETTLE_SECONDS}");
-        var cycles = (WARMUP_FRAMES + MEASURED_FRAMES) / (2 * DIALOG_FRAMES) + 2;
-        for (var i = 0; i < cycles; i++)
+        for (var i = 0; i < DIALOG_CYCLES; i++)
         {
             yield return "view NoInternetDialog";
-            yield return string.Create(CultureInfo.InvariantCulture, $"frames {DIALOG_FRAMES}");
+            yield return string.Create(CultureInfo.InvariantCulture, $"wait {DIALOG_SECONDS}");
             yield return "close NoInternetDialog";
-            yield return string.Create(CultureInfo.InvariantCulture, $"frames {DIALOG_FRAMES}");
+            yield return string.Create(CultureInfo.InvariantCulture, $"wait {DIALOG_SECONDS}");
         }
 
         yield return "quit";

@@ -352,7 +352,7 @@ internal sealed class WindowHost : IScriptHost
                 Log.Info(string.Format(CultureInfo.InvariantCulture, SCENE_FIRST_FRAME_MESSAGE, drawnScene.Name));
             }
 
-            if (_options.Frames is { } limit && frames >= limit || _runtime.QuitRequested)
+            if (_options.Frames is { } limit && frames >= limit || _runtime.QuitRequested || stats is { Done: true })
             {
                 break;
             }
