@@ -124,7 +124,7 @@ public sealed class PlayDialogsWindowTests : IDisposable
     {
         var data = Prepare("light");
         var plain = Path.Combine(_folder, "lose.png");
-        Run(data, new List<string> { "move 1079 0", "waitfor game", "view LoseDialog", "wait 0.6", $"screenshot {plain}" });
+        Run(data, new List<string> { "move 1079 0", "waitfor game", "view LoseDialog", "waitfor view LoseDialog", $"screenshot {plain}" });
         var png = Png.Load(plain);
         var card = Longest(png, MARGIN_LINE, Theme.Light.Surface);
         var main = Runs(png, LEFT_BUTTON_LINE, Theme.Light.Accent).Last(r => r.Top > card.Top && r.Length > 100f);
@@ -134,7 +134,7 @@ public sealed class PlayDialogsWindowTests : IDisposable
         var pressed = Shot("LoseDialog-pressed", "light", "English");
         Run(data, new List<string>
         {
-            "move 1079 0", "waitfor game", "view LoseDialog", "wait 0.6",
+            "move 1079 0", "waitfor game", "view LoseDialog", "waitfor view LoseDialog",
             $"move {point.X} {point.Y}", "wait 0.2", $"screenshot {hover}",
             $"down {point.X} {point.Y}", "wait 0.2", $"screenshot {pressed}",
             "move 1079 0", "up 1079 0", "wait 0.3",

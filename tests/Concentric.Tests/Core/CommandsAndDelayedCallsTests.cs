@@ -51,7 +51,7 @@ public class CommandsAndDelayedCallsTests
         result.Reset();
         Assert.True(result.Success);
         Assert.Equal(0, result.Data);
-        Assert.Throws<ArgumentException>(() => result.SetData("five"));
+        Assert.StartsWith("Data of type 'System.String' is not a 'System.Int32'.", Assert.Throws<ArgumentException>(() => result.SetData("five")).Message);
         Assert.Null(new OperationResult().GetData());
     }
 
@@ -86,12 +86,14 @@ public class CommandsAndDelayedCallsTests
         service.DelayedCall(0f, removed.Count, false);
         service.DelayedCall(0.1f, removed.Count, true);
         service.DelayedCall(0f, kept.Count, false);
+        // A checked call whose target lives runs like any other.
+        service.DelayedCall(0f, kept.Count, true);
         service.DelayedCall(0f, gone.Count, true);
         service.RemoveDelayedCallsTo(removed.Count);
         host.Runtime.DestroyImmediate(gone.SceneObject);
 
         host.Step(5);
-        Assert.Equal((1, 0, 0), (kept.Calls, removed.Calls, gone.Calls));
+        Assert.Equal((2, 0, 0), (kept.Calls, removed.Calls, gone.Calls));
         Assert.True(host.LogCapture.Contains("[Concentric.Core.DelayedCallService] " + DelayedCallService.UNAVAILABLE_MESSAGE));
     }
 

@@ -107,6 +107,16 @@ public class NotificationBusTests
     }
 
     [Fact]
+    public void A_missing_handler_is_refused_when_it_is_subscribed_not_when_it_would_be_called()
+    {
+        var bus = new NotificationDispatcher();
+        Assert.Throws<ArgumentNullException>(() => bus.Subscribe(TYPE, null!));
+        bus.Subscribe(TYPE, new Recorder("kept", _calls).Handle);
+        bus.Dispatch(TYPE);
+        Assert.Equal("kept", string.Join(" ", _calls));
+    }
+
+    [Fact]
     public void Payloads_pass_unchanged_and_unknown_types_are_ignored()
     {
         var bus = new NotificationDispatcher();

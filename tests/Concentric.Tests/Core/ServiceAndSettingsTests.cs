@@ -50,6 +50,24 @@ public class ServiceAndSettingsTests
         service.LogError("broken");
         Assert.Equal("[Concentric.Data.PlayerDataService] loaded 3 levels", host.LogCapture.Entries[^2].Message);
         Assert.Equal(LogLevel.Error, host.LogCapture.Entries[^1].Level);
+
+        // Without arguments a line is written as it stands, braces and all.
+        service.Log("board {\"rings\":[1]}");
+        Assert.Equal("[Concentric.Data.PlayerDataService] board {\"rings\":[1]}", host.LogCapture.Entries[^1].Message);
+    }
+
+    [Theory]
+    [InlineData("loaded {0} of {1}", new object[] { 3, 9 }, "loaded 3 of 9")]
+    [InlineData("board {\"rings\":[1]}", new object[0], "board {\"rings\":[1]}")]
+    [InlineData("{0:0.00} s", new object[] { 1.5 }, "1.50 s")]
+    public void The_application_log_formats_only_a_line_with_arguments_and_in_the_invariant_culture(string format, object[] args, string expected)
+    {
+        using var host = new HeadlessHost();
+        App.Log(format, args);
+        App.LogWarning(format, args);
+        App.LogError(format, args);
+        Assert.Equal(new[] { (LogLevel.Info, expected), (LogLevel.Warning, expected), (LogLevel.Error, expected) },
+            host.LogCapture.Entries.TakeLast(3).Select(entry => (entry.Level, entry.Message)));
     }
 
     [Fact]
@@ -136,6 +154,40 @@ public class ServiceAndSettingsTests
         Assert.Equal("0.0.0", container.AppSettings.appVersion);
     }
 
+    public static TheoryData<ISettings, string> EachKind => new()
+    {
+        { new ApplicationSettings { appVersion = "9.9" }, nameof(SettingsContainer.AppSettings) },
+        { new TutorialSettings(), nameof(SettingsContainer.TutorialSettings) },
+        { new GameAudioSettings(), nameof(SettingsContainer.GameAudioSettings) },
+        { new LocalNotificationSettings(), nameof(SettingsContainer.LocalNotificationSettings) },
+        { new SoundSettings(), nameof(SettingsContainer.SoundSettings) },
+        { new VFXSettings(), nameof(SettingsContainer.VFXSettings) },
+    };
+
+    [Theory]
+    [MemberData(nameof(EachKind))]
+    public void Every_kind_of_authored_settings_is_the_one_the_container_hands_out(ISettings authored, string property)
+    {
+        using var host = new HeadlessHost();
+        var container = new SceneObject("c").AddComponent<SettingsContainer>();
+        container.allSettings = new List<ISettings> { authored };
+        container.FinalizeSettings();
+        Assert.Same(authored, typeof(SettingsContainer).GetProperty(property)!.GetValue(container));
+        Assert.Contains(authored, container.ActiveSettings);
+    }
+
+    [Fact]
+    public void A_settings_file_may_have_comments_and_trailing_commas_and_what_it_leaves_out_is_empty_text()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Resources.SetText("settings/ApplicationSettings", "{\n  // the build's version\n  \"appVersion\": \"9.9\",\n}");
+        var app = Assert.Single(SettingsAssetLoader.LoadAuthored(host.Runtime).OfType<ApplicationSettings>());
+        Assert.Equal("9.9", app.appVersion);
+        // A link, an address or a key the file does not give is empty, never some other text.
+        var texts = typeof(ApplicationSettings).GetFields().Where(field => field.FieldType == typeof(string) && field.Name != nameof(ApplicationSettings.appVersion));
+        Assert.All(texts, field => Assert.True((string?)field.GetValue(app) == "", field.Name));
+    }
+
     [Fact]
     public void The_ui_record_comes_from_its_asset_and_damaged_settings_text_falls_back_to_defaults()
     {
@@ -154,6 +206,7 @@ public class ServiceAndSettingsTests
         Assert.True(host.LogCapture.Contains("Settings file 'settings/GameSettings.json' does not parse", LogLevel.Warning));
         var copy = Assert.Single(Directory.GetFiles(Path.Combine(host.DataFolder, DamagedText.FOLDER_NAME)));
         Assert.Equal("{ \"loader\": ", File.ReadAllText(copy));
+        Assert.StartsWith("content-GameSettings", Path.GetFileName(copy));
     }
 
     private static IEnumerator Wait(object wait)

@@ -39,10 +39,12 @@ public class GameOptionsTests
     {
         var seen = new List<(NotificationType, object?)>();
         using var host = Tests.Support.GameHost.Start(h =>
-            h.Runtime.Platform.Preferences.SetString(PreferenceKeys.GAME_OPTIONS, "{\"Music\":false,\"DarkMode\":true}"));
+            h.Runtime.Platform.Preferences.SetString(PreferenceKeys.GAME_OPTIONS, "{\"Music\":false,\"DarkMode\":true,\"SoundVolume\":40,\"MusicVolume\":0}"));
         App.Instance.Subscribe(NotificationType.ToggleSoundState, (t, p) => seen.Add((t, p?.Data)));
         App.Instance.Subscribe(NotificationType.ToggleMusicState, (t, p) => seen.Add((t, p?.Data)));
         App.Instance.Subscribe(NotificationType.DarkThemeSwitch, (t, p) => seen.Add((t, p?.Data)));
+        App.Instance.Subscribe(NotificationType.SoundVolumeChanged, (t, p) => seen.Add((t, p?.Data)));
+        App.Instance.Subscribe(NotificationType.MusicVolumeChanged, (t, p) => seen.Add((t, p?.Data)));
         host.RunUntil(Tests.Support.GameHost.IsRunning, 60);
 
         Assert.Equal(new (NotificationType, object?)[]
@@ -50,6 +52,8 @@ public class GameOptionsTests
             (NotificationType.ToggleSoundState, true),
             (NotificationType.ToggleMusicState, false),
             (NotificationType.DarkThemeSwitch, null),
+            (NotificationType.SoundVolumeChanged, 40),
+            (NotificationType.MusicVolumeChanged, 0),
         }, seen);
         var options = Service<GameOptionsService>();
         Assert.True(options.Sound && !options.Music && options.Vibration && options.DarkMode);
@@ -90,17 +94,20 @@ public class GameOptionsTests
     }
 
     [Theory]
-    [InlineData("not json at all")]
-    [InlineData("{\"Sound\":\"yes\"}")]
-    [InlineData("{\"Sound\":1}")]
-    [InlineData("[true,true,true,false]")]
-    [InlineData("null")]
-    [InlineData("{\"Sound\":false")]
-    public void Options_that_do_not_parse_are_kept_aside_and_replaced_by_the_defaults(string stored)
+    [InlineData("not json at all", "")]
+    [InlineData("{\"Sound\":\"yes\"}", "")]
+    [InlineData("{\"Sound\":1}", "")]
+    [InlineData("[true,true,true,false]", "")]
+    [InlineData("null", "it is null")]
+    [InlineData("{\"Sound\":false", "")]
+    public void Options_that_do_not_parse_are_kept_aside_and_replaced_by_the_defaults(string stored, string problem)
     {
         using var host = Boot(store => store.SetString(PreferenceKeys.GAME_OPTIONS, stored));
         Assert.Equal(DEFAULTS, Store(host).GetString(PreferenceKeys.GAME_OPTIONS));
         Assert.True(Warned(host, "\"game_options\""));
+        Assert.True(Warned(host, problem), problem);
+        Assert.False(GameOptions.TryParse(stored, out _, out var told));
+        Assert.NotEqual("", told);
         Assert.Equal(stored, File.ReadAllText(Assert.Single(DamagedCopies(host))));
     }
 
@@ -129,8 +136,11 @@ public class GameOptionsTests
         App.Instance.Subscribe(NotificationType.SoundVolumeChanged, (t, p) => announced.Add((t, p?.Data)));
         App.Instance.Subscribe(NotificationType.MusicVolumeChanged, (t, p) => announced.Add((t, p?.Data)));
 
+        // Each value is on disk as soon as it is set.
         options.SoundVolume = 30;
+        Assert.Contains("\"SoundVolume\":30", new FilePreferenceStore(host.DataFolder).GetString(PreferenceKeys.GAME_OPTIONS));
         options.MusicVolume = 0;
+        Assert.Contains("\"MusicVolume\":0", new FilePreferenceStore(host.DataFolder).GetString(PreferenceKeys.GAME_OPTIONS));
         options.ReducedMotion = true;
         Assert.Equal("{\"Sound\":true,\"Music\":true,\"Vibration\":true,\"DarkMode\":false,\"SoundVolume\":30,\"MusicVolume\":0,\"ReducedMotion\":true}",
             new FilePreferenceStore(host.DataFolder).GetString(PreferenceKeys.GAME_OPTIONS));

@@ -1,0 +1,90 @@
+using System.Text.Json;
+using Concentric.Engine.Hosting;
+using Concentric.Integration;
+
+namespace Concentric.Tests.Integration;
+
+/// <summary>A local SDK's outbox: what reaches its file, in which order, and what a failed write keeps.</summary>
+public sealed class EventJournalTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private string PathIn(params string[] parts) => Path.Combine(new[] { _host.DataFolder }.Concat(parts).ToArray());
+
+    private static void Add(EventJournal journal, string name, int session = 1, string? profile = null) =>
+        journal.Add(name, new[] { new KeyValuePair<string, object?>("n", name.Length) }, session, profile);
+
+    private static List<string> Names(string path) =>
+        File.ReadAllLines(path).Select(line => JsonDocument.Parse(line).RootElement.GetProperty("event").GetString()!).ToList();
+
+    [Fact]
+    public void Flushes_append_in_order_and_an_open_file_takes_the_next_flush_too()
+    {
+        var path = PathIn("analytics", "out.jsonl");
+        var journal = new EventJournal(path);
+        Add(journal, "a");
+        Add(journal, "b");
+        journal.Flush(keepOpen: true);
+        Add(journal, "c");
+        journal.Flush(keepOpen: true);
+        journal.Flush();
+        // A new journal on the same file adds to it; it never starts it anew.
+        var second = new EventJournal(path);
+        Add(second, "d", session: 2, profile: "p");
+        second.Flush();
+
+        Assert.Equal(new[] { "a", "b", "c", "d" }, Names(path));
+        Assert.Equal(0, second.Buffered);
+        var last = JsonDocument.Parse(File.ReadAllLines(path)[3]).RootElement;
+        Assert.Equal((2, "p"), (last.GetProperty("session").GetInt32(), last.GetProperty("profile").GetString()));
+        Assert.False(JsonDocument.Parse(File.ReadAllLines(path)[0]).RootElement.TryGetProperty("profile", out _));
+    }
+
+    [Fact]
+    public void A_write_that_fails_keeps_every_line_warns_once_and_the_next_good_flush_writes_them()
+    {
+        // A file where the folder should be: nothing can be written until it goes.
+        var blocker = PathIn("analytics");
+        File.WriteAllText(blocker, "");
+        var path = PathIn("analytics", "out.jsonl");
+        var journal = new EventJournal(path);
+        Add(journal, "a");
+        journal.Flush();
+        Add(journal, "b");
+        journal.Flush();
+
+        Assert.Equal(2, journal.Buffered);
+        Assert.Single(_host.LogCapture.Messages(), message => message.Contains("could not be written"));
+
+        File.Delete(blocker);
+        journal.Flush();
+        Assert.Equal(new[] { "a", "b" }, Names(path));
+        Assert.Equal(0, journal.Buffered);
+
+        // The folder goes after it was made: the failed flush makes it again next time.
+        Directory.Delete(PathIn("analytics"), recursive: true);
+        Add(journal, "c");
+        journal.Flush();
+        journal.Flush();
+        Assert.Equal(new[] { "c" }, Names(path));
+    }
+
+    [Fact]
+    public void A_full_outbox_drops_its_oldest_event_and_says_so()
+    {
+        var path = PathIn("out.jsonl");
+        var journal = new EventJournal(path);
+        for (var i = 0; i <= EventJournal.MAX_BUFFERED; i++)
+        {
+            Add(journal, "e" + i);
+        }
+
+        Assert.Equal(EventJournal.MAX_BUFFERED, journal.Buffered);
+        Assert.Single(_host.LogCapture.Messages(), message => message.Contains("is full; the oldest event was dropped"));
+        journal.Flush();
+        var names = Names(path);
+        Assert.Equal(("e1", "e" + EventJournal.MAX_BUFFERED), (names[0], names[^1]));
+    }
+}
