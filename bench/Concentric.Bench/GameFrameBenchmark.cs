@@ -1,15 +1,18 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Concentric.Content;
+using Concentric.Core;
 using Concentric.Data;
 using Concentric.Desktop;
 using Concentric.Engine;
+using Concentric.Game;
 
 namespace Concentric.Bench;
 
 /// <summary>
-/// The cost of a busy game frame in the desktop program: a full board, the HUD, a line's removal
-/// bursting into particles and a dialog opening and closing, at 540 x 960 and at 1080 x 1920. Each size
+/// The cost of a busy game frame in the desktop program: a full board, the HUD, the effects of a row's
+/// removal and a dialog opening and closing, at 540 x 960 and at 1080 x 1920. Each size
 /// runs in its own process (one window each) and prints the median and p99 of update plus render
 /// submission, the vertices handed to raylib and the managed bytes allocated per frame.
 /// </summary>
@@ -29,10 +32,12 @@ public static class GameFrameBenchmark
     private const double SETTLE_SECONDS = 2.5;
     private const int WARMUP_FRAMES = 900;
     private const int MEASURED_FRAMES = 1200;
-    private const int DIALOG_FRAMES = 40;
+    // A dialog opens, plays its opening, stays a moment and closes, twice a second or so, as a player might.
+    private const double DIALOG_SECONDS = 0.5;
+    private const int DIALOG_CYCLES = 600;
 
-    // A line of three holders losing their rings: nine rings of sixteen sparks each, again once they are gone.
-    private const int BURST_PARTICLES = 9 * 16;
+    // The top row's three holders emptied by a removal, its effects shown again every second.
+    private const double REMOVAL_EVERY_SECONDS = 1.0;
 
     public static void Run()
     {
@@ -67,19 +72,23 @@ public static class GameFrameBenchmark
             var script = Path.Combine(data, "script.txt");
             File.WriteAllLines(script, Script());
 
-            ParticleEmitter? sparks = null;
-            var stats = new FrameStats(WARMUP_FRAMES, runtime =>
+            var removal = TopRowRemoval();
+            var nextRemoval = 0.0;
+            var stats = new FrameStats(WARMUP_FRAMES, MEASURED_FRAMES, runtime =>
             {
-                if (runtime.Scenes.ActiveScene.BuildIndex != UI.Scenes.GAME)
+                // The loader's frames do not count, nor those before the scene has settled.
+                if (runtime.Scenes.ActiveScene.BuildIndex != UI.Scenes.GAME || runtime.Time.RealTime < SETTLE_SECONDS)
                 {
-                    return;
+                    return false;
                 }
 
-                sparks ??= Sparks();
-                if (sparks.ParticleCount == 0)
+                if (runtime.Time.RealTimeExact >= nextRemoval && App.GetInjectionBinding(typeof(IVFXService)) is IVFXService effects)
                 {
-                    sparks.Emit(BURST_PARTICLES);
+                    nextRemoval = runtime.Time.RealTimeExact + REMOVAL_EVERY_SECONDS;
+                    effects.ShowRemovedRingsVFX(removal, special: false);
                 }
+
+                return true;
             });
 
             var (loaded, problem) = Desktop.Script.Load(script);
@@ -157,34 +166,32 @@ public static class GameFrameBenchmark
         }
     }
 
-    /// <summary>Waits for the game scene, then opens and closes a dialog over and over, and quits.</summary>
+    /// <summary>Waits for the game scene, then opens and closes a dialog over and over; the frame count ends the run.</summary>
     private static IEnumerable<string> Script()
     {
         yield return string.Create(CultureInfo.InvariantCulture, $"wait {SETTLE_SECONDS}");
-        var cycles = (WARMUP_FRAMES + MEASURED_FRAMES) / (2 * DIALOG_FRAMES) + 2;
-        for (var i = 0; i < cycles; i++)
+        for (var i = 0; i < DIALOG_CYCLES; i++)
         {
             yield return "view NoInternetDialog";
-            yield return string.Create(CultureInfo.InvariantCulture, $"frames {DIALOG_FRAMES}");
+            yield return string.Create(CultureInfo.InvariantCulture, $"wait {DIALOG_SECONDS}");
             yield return "close NoInternetDialog";
-            yield return string.Create(CultureInfo.InvariantCulture, $"frames {DIALOG_FRAMES}");
+            yield return string.Create(CultureInfo.InvariantCulture, $"wait {DIALOG_SECONDS}");
         }
 
         yield return "quit";
     }
 
-    /// <summary>Sparks over the top row of the board, drawn above it.</summary>
-    private static ParticleEmitter Sparks()
+    /// <summary>What the board reports when its top row empties, as the game's effects read it.</summary>
+    private static RemovedRingsInfo TopRowRemoval()
     {
-        var node = new SceneObject("BenchSparks") { Position = new Vector2(540f, 700f) };
-        var emitter = node.AddComponent<ParticleEmitter>();
-        emitter.Lifetime = 0.8f;
-        emitter.SpeedMin = 150f;
-        emitter.SpeedMax = 450f;
-        emitter.StartSize = 22f;
-        emitter.StartColor = new Color(1f, 0.8f, 0.3f, 1f);
-        emitter.EndColor = new Color(1f, 0.4f, 0.2f, 0f);
-        emitter.MaxParticles = BURST_PARTICLES;
-        return emitter;
+        var removal = new RemovedRingsInfo { RemovedRingsAmount = 9 };
+        var colors = new[] { new Color(0.85f, 0.35f, 0.45f, 1f), new Color(0.2f, 0.5f, 0.3f, 1f), new Color(0.5f, 0.4f, 0.8f, 1f) };
+        for (var holder = 0; holder < 3; holder++)
+        {
+            var center = GameSceneLayout.Board.Center + new Vector2((holder - 1) * GameSceneLayout.HOLDER_SPACING, -GameSceneLayout.HOLDER_SPACING);
+            removal.RemovedRings.Add(new RemovedRingsInfo.RemovedRing(center, colors[holder], holder));
+        }
+
+        return removal;
     }
 }

@@ -49,14 +49,26 @@ public sealed partial class VirtualDisplay : IDisposable
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
 
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int UnsetEnv(string name);
+
     public void Dispose()
     {
-        if (_server is { HasExited: false })
+        if (_server == null)
+        {
+            return;
+        }
+
+        if (!_server.HasExited)
         {
             _server.Kill();
             _server.WaitForExit();
         }
 
-        _server?.Dispose();
+        _server.Dispose();
+
+        // The next benchmark of the run must not find a display that is gone.
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        _ = UnsetEnv("DISPLAY");
     }
 }

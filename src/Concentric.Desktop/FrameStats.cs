@@ -5,9 +5,11 @@ namespace Concentric.Desktop;
 
 /// <summary>
 /// Per-frame cost of update plus render submission after a warm-up, for the benchmarks: the time, the
-/// managed bytes allocated and the vertices the renderer handed to raylib.
+/// managed bytes allocated and the vertices the renderer handed to raylib. A benchmark's staging hook
+/// says which frames count (none before what it measures is on screen); the run may end after a number
+/// of measured frames.
 /// </summary>
-internal sealed class FrameStats(int warmupFrames, Action<EngineRuntime>? beforeFrame = null)
+internal sealed class FrameStats(int warmupFrames, int? measuredFrames = null, Func<EngineRuntime, bool>? beforeFrame = null)
 {
     // Room for a long run, so that measuring allocates nothing itself.
     private readonly List<double> _milliseconds = new(1 << 16);
@@ -15,6 +17,7 @@ internal sealed class FrameStats(int warmupFrames, Action<EngineRuntime>? before
     private long _startTicks;
     private long _startBytes;
     private long _frames;
+    private bool _counts = true;
 
     public long AllocatedBytes { get; private set; }
 
@@ -33,8 +36,11 @@ internal sealed class FrameStats(int warmupFrames, Action<EngineRuntime>? before
 
     public double BytesPerFrame => _milliseconds.Count == 0 ? double.NaN : (double)AllocatedBytes / _milliseconds.Count;
 
+    /// <summary>Measured as many frames as asked for.</summary>
+    public bool Done => measuredFrames is { } wanted && _milliseconds.Count >= wanted;
+
     /// <summary>Lets a benchmark stage what it measures, before each frame and outside the measured span.</summary>
-    public void BeforeFrame(EngineRuntime runtime) => beforeFrame?.Invoke(runtime);
+    public void BeforeFrame(EngineRuntime runtime) => _counts = beforeFrame?.Invoke(runtime) ?? true;
 
     public void Begin()
     {
@@ -46,7 +52,7 @@ internal sealed class FrameStats(int warmupFrames, Action<EngineRuntime>? before
     {
         var ticks = Stopwatch.GetTimestamp() - _startTicks;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
-        if (++_frames <= warmupFrames)
+        if (!_counts || ++_frames <= warmupFrames)
         {
             return;
         }

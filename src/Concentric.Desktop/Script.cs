@@ -252,12 +252,16 @@ internal sealed class Script
                     host.PointerMove(new Vector2(v[0], v[1]));
                     break;
                 case "up":
+                    // A release is queued for the next frame's input; the frame lets the tap land before a
+                    // 'waitfor' looks at what it opened.
                     host.PointerUp(new Vector2(v[0], v[1]));
+                    yield return true;
                     break;
                 case "click":
                     host.PointerDown(new Vector2(v[0], v[1]));
                     yield return true;
                     host.PointerUp(new Vector2(v[0], v[1]));
+                    yield return true;
                     break;
                 case "drag":
                     var from = new Vector2(v[0], v[1]);
@@ -272,6 +276,7 @@ internal sealed class Script
                     }
 
                     host.PointerUp(to);
+                    yield return true;
                     break;
                 case "key":
                     host.Key((Engine.KeyCode)(int)v[0], true);

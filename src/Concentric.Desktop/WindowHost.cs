@@ -87,11 +87,6 @@ internal sealed class WindowHost : IScriptHost
     /// </summary>
     private int Run(Script? script, FrameStats? stats, DisplayProbe? display)
     {
-        if (!_options.Gallery)
-        {
-            _ = Task.Run(() => GameStartup.WarmUp(null));
-        }
-
         var audioOpening = Task.Run(RaylibAudioBackend.Open);
         var created = new TaskCompletionSource<EngineRuntime>(TaskCreationOptions.RunContinuationsAsynchronously);
         var preparing = Task.Run(() => Prepare(created, audioOpening));
@@ -352,7 +347,7 @@ internal sealed class WindowHost : IScriptHost
                 Log.Info(string.Format(CultureInfo.InvariantCulture, SCENE_FIRST_FRAME_MESSAGE, drawnScene.Name));
             }
 
-            if (_options.Frames is { } limit && frames >= limit || _runtime.QuitRequested)
+            if (_options.Frames is { } limit && frames >= limit || _runtime.QuitRequested || stats is { Done: true })
             {
                 break;
             }

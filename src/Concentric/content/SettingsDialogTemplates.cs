@@ -244,8 +244,11 @@ public static class SettingsDialogTemplates
     private static void Icon(EngineRuntime runtime, string name, Func<Vector2, float> distance)
     {
         const int SIZE = 128;
-        runtime.Resources.Register(name, SpriteAsset.Generate(name, SIZE, SIZE,
+        // Drawn on a worker, off the boot's path: the first frame that shows the icon waits for it if need be.
+        var sprite = new Lazy<SpriteAsset>(() => SpriteAsset.Generate(name, SIZE, SIZE,
             (u, v) => Color.White.WithAlpha(Math.Clamp(0.5f - distance(new Vector2(u, v)) * SIZE, 0f, 1f))));
+        runtime.Resources.Register(name, sprite);
+        _ = Task.Run(() => sprite.Value);
     }
 
     /// <summary>A five-pointed star, point up, its corners softly rounded.</summary>

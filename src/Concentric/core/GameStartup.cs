@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Concentric.Content;
 using Concentric.Engine;
 using Concentric.Integration;
@@ -18,28 +17,5 @@ public static class GameStartup
         runtime.Scenes.OpenInitial(initialScene);
         IntegrationSubsystem.Initialize();
         App.Initialize();
-    }
-
-    /// <summary>
-    /// Reads the settings files the boot reads, each on a worker and from a store of its own, and drops
-    /// what it read: the JSON reader then knows their types when the boot needs them. Changes nothing
-    /// in any game; a host runs it beside something slow, such as opening its window.
-    /// </summary>
-    public static void WarmUp(string? contentRoot)
-    {
-        var files = SettingsAssetLoader.Kinds.Select(kind => (Path: SettingsAssetLoader.FOLDER + "/" + kind.Name, Type: kind))
-            .Append((Path: IntegrationSubsystem.SETTINGS_RESOURCE, Type: typeof(IntegrationSettings)));
-        Parallel.ForEach(files, file =>
-        {
-            var text = new ResourceStore(contentRoot).LoadText(file.Path);
-            try
-            {
-                _ = text == null ? null : JsonSerializer.Deserialize(text, file.Type, SettingsAssetLoader.JsonOptions);
-            }
-            catch (JsonException)
-            {
-                // The boot reads it again and reports it.
-            }
-        });
     }
 }

@@ -5,8 +5,9 @@ using Concentric.Engine;
 namespace Concentric.Game;
 
 /// <summary>
-/// The swatches of the colours the current level plays with. They are drawn again only when a level is
-/// completed or the game restarts, so a theme switch shows in them from the next level on.
+/// The swatches of the colours the current level plays with. They are drawn again when a level is
+/// completed or a game starts (restart, or new game or continue from the menu, which may change the level),
+/// so a theme switch shows in them from then on.
 /// </summary>
 public class ColorsDisplay : DIBehaviour
 {
@@ -20,6 +21,8 @@ public class ColorsDisplay : DIBehaviour
     {
         Subscribe(NotificationType.LevelComplete, (_, _) => UpdateColorsDisplay());
         Subscribe(NotificationType.RestartGame, (_, _) => UpdateColorsDisplay());
+        Subscribe(NotificationType.PlayNewGame, (_, _) => UpdateColorsDisplay());
+        Subscribe(NotificationType.PlayContinueGame, (_, _) => UpdateColorsDisplay());
         UpdateColorsDisplay();
     }
 

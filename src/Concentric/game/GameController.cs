@@ -320,11 +320,13 @@ public partial class GameController : DIBehaviour
     public void LevelComplete()
     {
         _playerDataService.LevelCompletedCount += 1;
-        _soundService.PlaySound(Sounds.LevelCompleted, false, false, 1f);
         if (_playerDataService.LevelNumber >= _gameSettings.levels.Length)
         {
             return;
         }
+
+        // Only a level actually left: on the last level every removal past its target completes it again.
+        _soundService.PlaySound(Sounds.LevelCompleted, false, false, 1f);
 
         _playerDataService.LevelNumber += 1;
         var config = _gameSettings.GetLevelConfigByLevelNumber(_playerDataService.LevelNumber)

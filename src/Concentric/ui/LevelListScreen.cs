@@ -39,4 +39,7 @@ public class LevelListScreen : BaseViewController
                 : LevelListItemState.Locked);
         }
     }
+
+    /// <summary>The menu is reached from the game, so Esc goes back to it as the continue button does.</summary>
+    public override void OnBackKey() => continueButton?.Press();
 }

@@ -27,6 +27,7 @@ public class RateUsDialog : BaseViewController
     public Button? exitButton;
     private int _currentRate = 4;
     private string _reason = "";
+    private InputRouter? _router;
 
     public int CurrentRate => _currentRate;
 
@@ -50,6 +51,18 @@ public class RateUsDialog : BaseViewController
         rateButton?.OnClick.AddListener(OnRateUsClick);
         exitButton?.OnClick.AddListener(OnExitClick);
     }
+
+    /// <summary>The star a key chooses on the desktop: 1 to 5 on either row of digits, the arrows for the next or previous one; −2 for none.</summary>
+    public static int StarForKey(KeyCode key, int current) => key switch
+    {
+        >= KeyCode.Alpha1 and <= KeyCode.Alpha5 => key - KeyCode.Alpha1,
+        >= KeyCode.Keypad1 and <= KeyCode.Keypad5 => key - KeyCode.Keypad1,
+        KeyCode.Right => Math.Min(current + 1, STARS - 1),
+        KeyCode.Left => Math.Max(current - 1, 0),
+        _ => -2,
+    };
+
+    public const int STARS = 5;
 
     public override void InitWithData(object? data)
     {
@@ -111,6 +124,26 @@ public class RateUsDialog : BaseViewController
         base.OnShroudClicked();
     }
 
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        _router = Runtime.GetSystem<InputRouter>();
+        if (_router != null)
+        {
+            _router.KeyPressed += OnKeyPressed;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (_router != null)
+        {
+            _router.KeyPressed -= OnKeyPressed;
+            _router = null;
+        }
+    }
+
     protected override void onClosedInternal()
     {
         Dispatch(NotificationType.RateUsDialogClosed);
@@ -118,6 +151,15 @@ public class RateUsDialog : BaseViewController
     }
 
     private static IAnalyticsService Analytics => IntegrationSubsystem.Instance.AnalyticsService;
+
+    private void OnKeyPressed(KeyCode key)
+    {
+        var star = StarForKey(key, _currentRate);
+        if (star >= 0 && Visibility == ViewVisibility.Visible && star < stars.Length)
+        {
+            OnStarClick(star);
+        }
+    }
 
     private IEnumerator Redirect(int rate)
     {

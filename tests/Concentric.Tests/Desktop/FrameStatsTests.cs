@@ -55,4 +55,24 @@ public class FrameStatsTests
         Assert.InRange(stats.AllocatedBytes, 10_000, 11_000);
         Assert.Equal(stats.AllocatedBytes / 3.0, stats.BytesPerFrame);
     }
+
+    [Fact]
+    public void Frames_the_staging_hook_leaves_out_count_neither_as_warm_up_nor_as_measured_and_the_run_ends_when_enough_were_measured()
+    {
+        var ready = false;
+        var stats = new FrameStats(warmupFrames: 2, measuredFrames: 3, _ => ready);
+        var frames = 0;
+        // Five frames before the staged scene is there, then frames until the figures are complete.
+        while (!stats.Done && frames < 100)
+        {
+            ready = frames >= 5;
+            stats.BeforeFrame(null!);
+            stats.Begin();
+            stats.End(vertices: ready ? 10 : 5000);
+            frames++;
+        }
+
+        Assert.Equal(5 + 2 + 3, frames);
+        Assert.Equal(10, stats.MaxVertices);
+    }
 }

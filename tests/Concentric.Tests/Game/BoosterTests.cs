@@ -235,6 +235,20 @@ public class BoosterTests
         AssertIdle(game);
     }
 
+    [Fact]
+    public void While_the_universal_ring_waits_a_digit_key_drops_it_and_does_not_tap_the_holder()
+    {
+        using var game = WithBoosters(".... .3.. .3.. | .... .... .... | .... .... .... ..1.");
+        game.Host.PressKey(KeyCode.E);
+        game.Step();
+        game.WaitForChip();
+        game.Host.PressKey(KeyCode.Alpha1);
+        game.Step();
+        Assert.Equal(EMPTY, game.Notation());
+        Assert.Equal(0, Stored(game, Booster.UniversalColor));
+        AssertIdle(game);
+    }
+
     [Theory]
     [InlineData(KeyCode.R, "..1.")]
     [InlineData(KeyCode.E, "..1.")]

@@ -29,4 +29,17 @@ public class GameSoundTests
         game.Data.LevelProgress = game.Data.LevelProgressNext;
         Assert.Contains(Sounds.LevelCompleted, Playing());
     }
+
+    [Fact]
+    public void The_last_level_completed_again_and_again_stays_quiet()
+    {
+        using var game = GameFixture.Start(".... ..1. .... | .... .... .... | .... .... .... ..2.", level: 4);
+        game.Data.LevelNumber = game.Settings.levels.Length;
+        game.Host.AdvanceTime(1);
+        var completed = game.Data.LevelCompletedCount;
+
+        game.Data.LevelProgress = game.Data.LevelProgressNext;
+        Assert.Equal(completed + 1, game.Data.LevelCompletedCount);
+        Assert.DoesNotContain(Sounds.LevelCompleted, Playing());
+    }
 }

@@ -117,8 +117,10 @@ public class HudTests
 
     [Theory]
     [InlineData("restart", 3)]
+    [InlineData("new game", 3)]
+    [InlineData("continue", 4)]
     [InlineData("level complete", 5)]
-    public void After_a_theme_switch_the_swatches_keep_their_colours_until_a_restart_or_the_next_level(string what, int colours)
+    public void After_a_theme_switch_the_swatches_keep_their_colours_until_a_game_starts_or_the_next_level(string what, int colours)
     {
         using var game = new HudFixture();
         var swatches = game.Hud.SceneObject.GetComponentInChildren<ColorsDisplay>()!.colorImages;
@@ -127,13 +129,20 @@ public class HudTests
         game.Host.Step();
         Assert.Equal(light, swatches.Select(swatch => swatch.Color));
 
-        if (what == "restart")
+        switch (what)
         {
-            App.Instance.Dispatch(NotificationType.RestartGame);
-        }
-        else
-        {
-            game.Player.LevelProgress = game.Player.LevelProgressNext;
+            case "restart":
+                App.Instance.Dispatch(NotificationType.RestartGame);
+                break;
+            case "new game":
+                App.Instance.Dispatch(NotificationType.PlayNewGame);
+                break;
+            case "continue":
+                App.Instance.Dispatch(NotificationType.PlayContinueGame);
+                break;
+            default:
+                game.Player.LevelProgress = game.Player.LevelProgressNext;
+                break;
         }
 
         game.Host.Step();

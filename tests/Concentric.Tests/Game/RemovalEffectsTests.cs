@@ -102,6 +102,10 @@ public class RemovalEffectsTests
             Assert.Equal(special, beam._specialVFX!.ParticleCount > 0);
             var colour = special ? Color.White : RingColor(game, expected.Split('#')[1]);
             Assert.Equal(colour, beam._images[^1].Color with { A = 1f });
+            // A plain beam's soft edge is its colour, fainter than the core; a special one's is the accent, so that it shows on white.
+            var glow = special ? Theme.Light.Accent : colour;
+            Assert.Equal(glow.WithAlpha(beam._imageAlphas[0]), beam._glow!.Color);
+            Assert.True(beam._imageAlphas[0] < beam._imageAlphas[^1]);
         }
 
         AssertBursts(Effects.RingPool!, bursts);
@@ -113,8 +117,15 @@ public class RemovalEffectsTests
         }
 
         Assert.All(Effects.SpecialRingPool!.active, o => Assert.True(o.GetComponent<RemovedSpecialRingVFX>()!._particleSystem.ParticleCount > 0));
-        Assert.All(Effects.FlowPool.active.Concat(Effects.RingPool.active).Concat(Effects.SpecialRingPool.active),
-            o => Assert.Same(Dialogs.GetScreensRootTransform(), o.Parent));
+        // Under the screens layer and after the screens in it, so that they draw over the board and the level band.
+        var layer = Dialogs.GetScreensRootTransform()!;
+        var lastScreen = layer.Children.Select((child, index) => (child, index))
+            .Where(c => c.child.GetComponent<BaseViewController>() != null).Select(c => c.index).DefaultIfEmpty(-1).Max();
+        Assert.All(Effects.FlowPool.active.Concat(Effects.RingPool.active).Concat(Effects.SpecialRingPool.active), o =>
+        {
+            Assert.Same(layer, o.Parent);
+            Assert.True(o.SiblingIndex > lastScreen, $"{o.Name} draws under a screen");
+        });
 
         game.Step(frames: 60);
         Assert.Equal((0, 0, 0), (Effects.FlowPool.active.Count, Effects.RingPool.active.Count, Effects.SpecialRingPool.active.Count));
@@ -139,7 +150,10 @@ public class RemovalEffectsTests
         }
     }
 
-    /// <summary>The beam's long axis runs through every holder's middle, and the beam reaches each of them.</summary>
+    /// <summary>
+    /// The beam's long axis runs through every holder's middle, and the beam spans the line from the outer edge
+    /// of its first holder to that of its last (a diagonal's corners), no shorter and no longer.
+    /// </summary>
     private static bool Covers(SceneObject beam, Vector2[] holders)
     {
         var matrix = beam.LocalToWorld;
@@ -151,13 +165,15 @@ public class RemovalEffectsTests
         {
             var along = Vector2.Dot(holder - top, axis);
             var off = holder - (top + axis * along);
-            if (off.Length() > 1f || along < 0f || along > Vector2.Distance(top, bottom))
+            if (off.Length() > 1f)
             {
                 return false;
             }
         }
 
-        return true;
+        var edge = GameSceneLayout.HOLDER_SIZE / 2f * (MathF.Abs(axis.X) + MathF.Abs(axis.Y));
+        var span = Vector2.Distance(holders[0], holders[^1]) + 2f * edge;
+        return MathF.Abs(Vector2.Distance(top, bottom) - span) < 2f;
     }
 
     [Fact]
@@ -290,5 +306,36 @@ public class RemovalEffectsTests
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
+    }
+
+    [Fact]
+    public void A_burst_ends_after_its_time_and_a_special_burst_fades_its_flash_and_ends_once_its_last_spark_is_out()
+    {
+        using var game = Start(".1.. .... .... | .... ..22 .... | .... .... .... .2..");
+        Act(game, "drop 4");
+        var burst = Effects.RingPool!.active.Single().GetComponent<RemovedRingVFX>()!;
+        var started = Time.GameTime;
+        game.Host.RunUntil(() => !burst.SceneObject.ActiveSelf, 120, "the burst back in its pool");
+        var frame = (float)game.Host.Options.FrameSeconds;
+        Assert.InRange(Time.GameTime - started, burst._animationTime - frame, burst._animationTime + frame);
+
+        Act(game, "hammer 0");
+        var special = Effects.SpecialRingPool!.active.Single().GetComponent<RemovedSpecialRingVFX>()!;
+        started = Time.GameTime;
+        var seen = new List<(float Elapsed, float Flash, int Sparks)>();
+        while (special.SceneObject.ActiveSelf)
+        {
+            seen.Add((Time.GameTime - started, special._flash!.Color.A, special._particleSystem.ParticleCount));
+            game.Step();
+            Assert.True(Time.GameTime - started < 3f, "the special burst never ends");
+        }
+
+        var flashing = seen.Where(s => s.Elapsed < special._flashTime).ToList();
+        Assert.True(flashing.Count > 5);
+        Assert.All(flashing, s => Assert.Equal(special._flashAlpha * (1f - s.Elapsed / special._flashTime), s.Flash, 3));
+        Assert.All(seen.Where(s => s.Elapsed >= special._flashTime), s => Assert.Equal(0f, s.Flash));
+        Assert.All(seen, s => Assert.True(s.Sparks > 0 || s.Elapsed >= special._flashTime - frame, "sparks fly while the flash fades"));
+        Assert.True(Time.GameTime - started >= special._flashTime, "it ended before its flash");
+        Assert.Equal(0, special._particleSystem.ParticleCount);
     }
 }

@@ -100,6 +100,7 @@ public class BoosterDialogsTests
                 break;
         }
 
+        Assert.Equal(offerStays ? ViewVisibility.Visible : ViewVisibility.Disappearing, offer.Visibility);
         game.Host.Step(10);
 
         Assert.False(game.IsOpen(ViewName.NoInternetDialog));

@@ -59,6 +59,30 @@ public class GameScreensTests
     }
 
     [Theory]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.Enter)]
+    [InlineData(KeyCode.Space)]
+    public void On_the_level_list_the_back_key_and_the_main_button_keys_go_on_with_the_game(KeyCode key)
+    {
+        using var game = new HudFixture();
+        game.Host.Click(On(game.Hud.SceneObject.GetComponentInChildren<GameScreen>()!.backButton!));
+        game.Host.RunUntil(() => game.Dialogs.GetOpenedDialogByName(ViewName.LevelListScreen) is BaseViewController { Visibility: ViewVisibility.Visible }, 60, "the level list is open");
+        var continued = Record(NotificationType.PlayContinueGame);
+        var started = Record(NotificationType.PlayNewGame);
+
+        game.Host.Input.KeyDown(key);
+        game.Host.Step();
+        game.Host.Input.KeyUp(key);
+        game.Host.Step(3);
+
+        Assert.Single(continued);
+        Assert.Empty(started);
+        Assert.Null(game.Dialogs.GetOpenedDialogByName(ViewName.LevelListScreen));
+        Assert.True(game.Controller.gameBoard.ActiveSelf);
+        Assert.Equal(2, game.Player.LevelNumber);
+    }
+
+    [Theory]
     [InlineData("continue")]
     [InlineData("new game")]
     [InlineData("restart from the settings")]

@@ -304,12 +304,15 @@ public class LevelEndDialogsTests
         Assert.Equal("Score: <color=#332288><size=64>37", dialog.score!.SceneObject.GetComponent<Text>()!.Value);
         Assert.Equal("Moves: <color=#332288><size=64>12", dialog.moves!.SceneObject.GetComponent<Text>()!.Value);
         Assert.False(dialog._skipButton!.ActiveInHierarchy);
+        var clicks = ClickCounter.ListenTo(dialog);
 
         game.Tap(dialog.claimButton!);
+        Assert.Single(clicks.Played);
         Assert.Equal("placement: | rewarded: True", game.VideoRequests().Single());
         if (network == Network.Fill)
         {
             game.Host.RunUntil(() => game.Network.Showing?.RewardGranted == true, 80, "the countdown ends");
+            Assert.Equal(ViewVisibility.Disappearing, dialog.Visibility);
             game.Host.Step();
         }
 

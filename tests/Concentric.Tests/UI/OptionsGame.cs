@@ -7,6 +7,7 @@ using Concentric.Data;
 using Concentric.Engine;
 using Concentric.Engine.Hosting;
 using Concentric.Game;
+using Concentric.Integration;
 using Concentric.Tests.Game;
 using Concentric.Tests.Support;
 using Concentric.UI;
@@ -113,6 +114,21 @@ public sealed class OptionsGame : IDisposable
         GameFixture.Events(DataFolder).Where(e => names.Contains(e.Name))
             .Select(e => string.Join(" ", new[] { e.Name }.Concat(e.Params.Select(p => $"{p.Key}={p.Value}"))))
             .ToList();
+
+    /// <summary>The names of the events in the analytics file now, without asking the destination to send its buffer first.</summary>
+    public List<string> WrittenNames()
+    {
+        var path = Path.Combine(DataFolder, "analytics", LocalAppMetricaSdk.FILE_NAME);
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        var names = new List<string>();
+        while (reader.ReadLine() is { } line)
+        {
+            names.Add(JsonDocument.Parse(line).RootElement.GetProperty("event").GetString()!);
+        }
+
+        return names;
+    }
 
     public void Dispose()
     {

@@ -112,6 +112,7 @@ public class RateUsDialogTests
 
             // The store page opens a frame after the rating, while the dialog fades out.
             Assert.True(twice == 1 || game.Browser.Opened.Count == 0, what);
+            Assert.Equal(ViewVisibility.Disappearing, dialog.Visibility);
         }
 
         game.Settle();
@@ -122,6 +123,34 @@ public class RateUsDialogTests
         Assert.Equal(opened, game.Browser.Opened);
         Assert.True(dialog.SceneObject.IsDestroyed, what);
         Assert.Equal(1, closed);
+        Assert.Null(game.Dialogs.GetOpenedDialogByName(ViewName.RateUsDialog));
+        Assert.False(game.Dialogs.IsDisplayingDialog);
+    }
+
+    [Theory]
+    [InlineData(new[] { KeyCode.Alpha5 }, 5)]
+    [InlineData(new[] { KeyCode.Alpha2 }, 2)]
+    [InlineData(new[] { KeyCode.Keypad3 }, 3)]
+    [InlineData(new[] { KeyCode.Right }, 1)]
+    [InlineData(new[] { KeyCode.Left }, 1)]
+    [InlineData(new[] { KeyCode.Alpha4, KeyCode.Right, KeyCode.Right }, 5)]
+    [InlineData(new[] { KeyCode.Alpha2, KeyCode.Left, KeyCode.Left }, 1)]
+    [InlineData(new[] { KeyCode.Alpha5, KeyCode.Alpha6, KeyCode.Alpha1 }, 1)]
+    public void On_the_desktop_the_digits_and_the_arrows_choose_the_star_and_Enter_rates(KeyCode[] keys, int rating)
+    {
+        using var game = new OptionsGame();
+        var dialog = Show(game, null);
+        foreach (var key in keys)
+        {
+            game.Host.PressKey(key);
+        }
+
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => i < rating), LitStars(dialog));
+        game.Host.PressKey(KeyCode.Enter);
+        game.Settle();
+
+        Assert.Equal(new[] { $"rate_us show_reason= rate_result={rating}" }, game.Events("rate_us"));
+        Assert.Equal(rating == 5 ? new[] { STORE_PAGE } : Array.Empty<string>(), game.Browser.Opened);
     }
 
     [Theory]

@@ -234,6 +234,20 @@ public sealed class ScriptWaitForTests
         Assert.Equal($"demo.txt line 3: 'waitfor {wait}' gave up after 20 frames: {missing}", played.Failure);
     }
 
+    [Theory]
+    [InlineData("click 848 104", "HelpDialog")]
+    [InlineData("click 976 104", "SettingsDialog")]
+    [InlineData("drag 848 104 848 104 2", "HelpDialog")]
+    public void A_wait_after_a_tap_sees_the_view_the_tap_opened_and_a_key_then_closes_it(string tap, string view)
+    {
+        using var host = GameHost.StartRunning(options: new HeadlessOptions { FrameSeconds = 1 / 30.0 });
+        var played = PlayOnGame(host, "waitfor game", tap, "waitfor idle", "text opened", "key Escape", "waitfor idle", "text closed");
+
+        Assert.Equal($"scene 1 blocks 0 views [{view}:Visible] ad none", played.Marks["opened"]);
+        Assert.Equal("scene 1 blocks 0 views [] ad none", played.Marks["closed"]);
+        Assert.Null(played.Failure);
+    }
+
     [Fact]
     public void An_ad_asked_for_at_start_shows_once_loaded_and_the_wait_for_it_ends_when_it_is_drawn()
     {

@@ -60,6 +60,43 @@ public class SettingsDialogTests
         Assert.Equal(before, game.StoredOptions);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Opening_shows_the_stored_volumes_and_reduced_motion(bool pause)
+    {
+        using var game = new OptionsGame("""{"Sound":true,"Music":true,"Vibration":true,"DarkMode":false,"SoundVolume":30,"MusicVolume":65,"ReducedMotion":true}""", pause);
+        OptionsDialog dialog = pause ? game.OpenSettings<PauseDialog>() : game.OpenSettings<SettingsDialog>();
+
+        Assert.Equal((30f, 65f), (dialog.soundVolumeSlider!.Value, dialog.musicVolumeSlider!.Value));
+        Assert.Equal(("30 %", "65 %"), (dialog.soundVolumeText!.Value, dialog.musicVolumeText!.Value));
+        Assert.True(dialog.reducedMotionToggle!.IsOn);
+        Assert.True(dialog.reducedMotionToggle.Graphic!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, "settings action=connect_to_gp")]
+    [InlineData(true, "pause_button action_name=leaders_board")]
+    public void The_buttons_of_services_the_desktop_lacks_are_left_out_and_their_handlers_only_report(bool pause, string reported)
+    {
+        using var game = new OptionsGame(pause: pause);
+        if (pause)
+        {
+            var dialog = game.OpenSettings<PauseDialog>();
+            Assert.Null(dialog.leaderboardButton);
+            dialog.OnLeaderboardButtonClick();
+        }
+        else
+        {
+            var dialog = game.OpenSettings<SettingsDialog>();
+            Assert.Null(dialog.connectToGpButton);
+            dialog.OnConnectToGpButtonClick();
+        }
+
+        Assert.Equal(new[] { reported }, game.Events(_dialogEvents));
+        Assert.Empty(game.Browser.Opened);
+    }
+
     public static TheoryData<bool, string, bool, string> Switches => new()
     {
         { false, "Sound", true, "settings action=sound_off" },
@@ -92,7 +129,10 @@ public class SettingsDialogTests
         Assert.Equal(!wasOn, toggle.IsOn);
         Assert.Equal(!wasOn, Option(game.Options, option));
         Assert.Contains($"\"{option}\":{(!wasOn ? "true" : "false")}", game.StoredOptions, StringComparison.Ordinal);
+        // The dialogs' events wait in the destination's buffer; they are not sent at once.
+        Assert.DoesNotContain(reported.Split(' ')[0], game.WrittenNames());
         game.Tap(dialog.backButton!);
+        Assert.Equal(ViewVisibility.Disappearing, dialog.Visibility);
         game.Settle();
 
         var closing = pause ? Array.Empty<string>() : new[] { "settings action=close" };
@@ -318,6 +358,8 @@ public class SettingsDialogTests
             game.Host.Step();
             var pressed = image.Tint;
             game.Host.Input.PointerUp(0, at);
+            game.Host.Step();
+            Assert.Equal(hovered, image.Tint);
             game.Host.Input.PointerMove(0, new Vector2(540f, 40f));
             game.Host.Step();
 
