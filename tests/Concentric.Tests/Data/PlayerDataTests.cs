@@ -23,6 +23,8 @@ public class PlayerDataTests
         var data = Service<PlayerDataService>();
         Assert.Equal(1, data.LevelNumber);
         Assert.True(data.IsFirstLaunch);
+        Assert.False(data.IsGdprApplied);
+        Assert.Equal(0, data.ChipsCreated);
         foreach (var booster in Enum.GetValues<GameController.Booster>())
         {
             Assert.False(data.IsBoosterUnlocked(booster));
@@ -34,6 +36,16 @@ public class PlayerDataTests
         Assert.Equal(Enumerable.Range(1, levels.Length), data.AllLevels);
         Assert.Equal(_emptyBoard, Store(host).GetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA));
         Assert.Null(data.GameBoardData.spawnChipData);
+    }
+
+    [Theory]
+    [InlineData(7, 7)]
+    [InlineData(-3, 0)]
+    public void The_chips_of_a_game_carry_over_to_the_next_run_and_a_negative_count_is_none(int stored, int read)
+    {
+        using var host = GameHost.Start(h => h.Runtime.Platform.Preferences.SetInt(PreferenceKeys.PLAYER_CHIPS_CREATED, stored));
+        host.RunUntil(GameHost.IsRunning, 60, "all subsystems Running");
+        Assert.Equal(read, Service<PlayerDataService>().ChipsCreated);
     }
 
     [Fact]
