@@ -1,0 +1,56 @@
+using Concentric.Engine.Hosting;
+using Concentric.Integration;
+
+namespace Concentric.Tests.Integration;
+
+/// <summary>A local SDK's session number: what a stored file gives the next session and what is written back.</summary>
+public sealed class SessionCounterTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData("7", 8)]
+    [InlineData(" 7\n", 8)]
+    [InlineData("0", 1)]
+    [InlineData("-4", 1)]
+    [InlineData("seven", 1)]
+    [InlineData("2147483647", 2147483647)]
+    public void The_next_session_follows_the_stored_number_and_anything_else_starts_anew(string? stored, int next)
+    {
+        var path = Path.Combine(_host.DataFolder, "sdk", "counter.session");
+        if (stored != null)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, stored);
+        }
+
+        var counter = new SessionCounter(path);
+        Assert.Equal(next, counter.Next());
+        Assert.Equal(next, counter.Current);
+        Assert.Equal(next.ToString(System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(path));
+        Assert.False(File.Exists(path + ".tmp"));
+        // The file is read once; later sessions count on from memory and still reach the file.
+        File.WriteAllText(path, "100");
+        var after = next == int.MaxValue ? next : next + 1;
+        Assert.Equal(after, counter.Next());
+        Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_counter_that_cannot_be_read_or_saved_says_so_and_counts_on()
+    {
+        var folder = Path.Combine(_host.DataFolder, "sdk");
+        // A folder where the file should be: it cannot be read nor replaced.
+        var path = Path.Combine(folder, "counter.session");
+        Directory.CreateDirectory(path);
+
+        var counter = new SessionCounter(path);
+        Assert.Equal(1, counter.Next());
+        Assert.Equal(2, counter.Next());
+        Assert.Contains(_host.LogCapture.Messages(), message => message.Contains("cannot be read"));
+        Assert.Contains(_host.LogCapture.Messages(), message => message.Contains("Session number could not be saved"));
+    }
+}
