@@ -94,15 +94,32 @@ public abstract class OptionsDialog : BaseViewController
 
     public abstract void OnRestartButtonClick();
 
-    public abstract void OnSoundToggleChanged(bool value);
+    public void OnSoundToggleChanged(bool value)
+    {
+        if (_isInited)
+        {
+            Report(value ? "sound_on" : "sound_off");
+            _gameOptionsService.Sound = value;
+        }
+    }
 
-    public abstract void OnMusicToggleChanged(bool value);
+    public void OnMusicToggleChanged(bool value)
+    {
+        if (_isInited)
+        {
+            Report(value ? "music_on" : "music_off");
+            _gameOptionsService.Music = value;
+        }
+    }
 
     public abstract void OnVibrationToggleChanged(bool value);
 
     protected abstract void OnDarkThemeChanged(bool value);
 
     protected abstract void OnPolicyClick();
+
+    /// <summary>The dialog's own analytics event with one action.</summary>
+    protected abstract void Report(string action);
 
     public void OnReducedMotionToggleChanged(bool value)
     {

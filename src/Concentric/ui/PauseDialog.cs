@@ -47,24 +47,6 @@ public class PauseDialog : OptionsDialog
         }
     }
 
-    public override void OnSoundToggleChanged(bool value)
-    {
-        if (_isInited)
-        {
-            Report(value ? "sound_on" : "sound_off");
-            _gameOptionsService.Sound = value;
-        }
-    }
-
-    public override void OnMusicToggleChanged(bool value)
-    {
-        if (_isInited)
-        {
-            Report(value ? "music_on" : "music_off");
-            _gameOptionsService.Music = value;
-        }
-    }
-
     public override void OnVibrationToggleChanged(bool value)
     {
         if (_isInited)
@@ -98,6 +80,6 @@ public class PauseDialog : OptionsDialog
 
     protected override void OnPolicyClick() => OnPolicyButtonClick();
 
-    private static void Report(string action) =>
+    protected override void Report(string action) =>
         Analytics.CustomEvent(EVENT, new Dictionary<string, object> { [ACTION] = action }, false, AnalyticType.AppMetrica);
 }

@@ -61,24 +61,6 @@ public class SettingsDialog : OptionsDialog
 
     public override void OnRestartButtonClick() => Dispatch(NotificationType.RestartGame);
 
-    public override void OnSoundToggleChanged(bool value)
-    {
-        if (_isInited)
-        {
-            Report(value ? "sound_on" : "sound_off");
-            _gameOptionsService.Sound = value;
-        }
-    }
-
-    public override void OnMusicToggleChanged(bool value)
-    {
-        if (_isInited)
-        {
-            Report(value ? "music_on" : "music_off");
-            _gameOptionsService.Music = value;
-        }
-    }
-
     public override void OnVibrationToggleChanged(bool value)
     {
         if (_isInited)
@@ -124,6 +106,6 @@ public class SettingsDialog : OptionsDialog
 
     private void RefreshRateButton() => rateUsButton?.SceneObject.SetActive(!_playerDataService.IsGameRated);
 
-    private static void Report(string action) =>
+    protected override void Report(string action) =>
         Analytics.CustomEvent(EVENT, new Dictionary<string, object> { [ACTION] = action }, false, AnalyticType.AppMetrica);
 }
