@@ -184,6 +184,12 @@ internal sealed class WindowHost : IScriptHost
             throw;
         }
 
+        // The game decodes its sounds as it starts, after its first frame: they are decoded on workers from here.
+        if (!_options.Gallery)
+        {
+            AudioClipFile.Preload(Path.Combine(runtime.Resources.ContentRoot, "sounds"));
+        }
+
         var fileLog = new FileLogSink(Path.Combine(_dataFolder, "concentric.log"));
         runtime.Log.AddSink(fileLog);
         runtime.Log.AddSink(new ConsoleLogSink());

@@ -19,6 +19,36 @@ public static class AudioClipFile
 
     private static readonly ConcurrentDictionary<(string Path, long Length, DateTime Written), Lazy<AudioClip>> _decoded = new();
 
+    /// <summary>
+    /// Starts decoding every sound file of a folder on workers: a later load of one of them takes the decoded
+    /// clip, or waits for its decoding. A file that cannot be read is left for that load to report.
+    /// </summary>
+    public static void Preload(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+
+        foreach (var file in Directory.EnumerateFiles(folder))
+        {
+            if (Extensions.Contains(Path.GetExtension(file), StringComparer.OrdinalIgnoreCase))
+            {
+                _ = Task.Run(() =>
+                {
+                    try
+                    {
+                        Load(file);
+                    }
+                    catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or InvalidDataException)
+                    {
+                        // Reported when the game loads it.
+                    }
+                });
+            }
+        }
+    }
+
     /// <summary>The clip in the file, named after the file without its extension; throws on a file it cannot read.</summary>
     public static AudioClip Load(string file)
     {

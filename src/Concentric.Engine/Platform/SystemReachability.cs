@@ -30,7 +30,8 @@ public sealed class SystemReachability : IReachability
 
         public Operation(System.Net.IPAddress address)
         {
-            _reply = Send(address);
+            // Opening the socket (or starting the system's ping) takes tens of milliseconds: not on the frame.
+            _reply = Task.Run(() => Send(address));
         }
 
         public bool IsDone => _reply.IsCompletedSuccessfully && _reply.Result;

@@ -30,8 +30,10 @@ public static class DialogTemplates
         var accept = terms + Theme.MIN_HIT + Theme.GAP;
         var height = ViewKit.CardHeight(accept);
         // Low on the canvas, so that the loading logo it is asked over stays in sight above it.
-        var (privacy, card, _, _) = ViewKit.DialogView<PrivacyDialog>(PRIVACY_DIALOG, height, "ids_privacy_title", "ids_privacy_body", PRIVACY_BODY_HEIGHT,
+        var (privacy, card, _, body) = ViewKit.DialogView<PrivacyDialog>(PRIVACY_DIALOG, height, "ids_privacy_title", "ids_privacy_body", PRIVACY_BODY_HEIGHT,
             y: 960f - Theme.MARGIN - height / 2f);
+        // The box is sized for the longest language; a short text sits in its middle, not above an empty band.
+        body.Alignment = TextAlignment.Center;
         privacy.privacyButton = ViewKit.TextButton(ViewKit.WideButton(card, "PolicyLink", policy, Theme.MIN_HIT), "ids_privacy_policy", ButtonStyle.Link);
         privacy.termsButton = ViewKit.TextButton(ViewKit.WideButton(card, "TermsLink", terms, Theme.MIN_HIT), "ids_terms_of_use", ButtonStyle.Link);
         privacy.acceptButton = ViewKit.TextButton(ViewKit.WideButton(card, "Accept", accept), "ids_accept", ButtonStyle.Primary);

@@ -38,8 +38,10 @@ public class AudioClipFileTests
         Assert.Contains(kind, exception.Message);
     }
 
-    [Fact]
-    public void The_store_loads_a_sound_by_path_without_its_extension_and_warns_of_a_damaged_one()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_store_loads_a_sound_by_path_without_its_extension_and_warns_of_a_damaged_one(bool preloaded)
     {
         var content = Directory.CreateTempSubdirectory("concentric-content-").FullName;
         try
@@ -47,6 +49,14 @@ public class AudioClipFileTests
             Directory.CreateDirectory(Path.Combine(content, "sounds"));
             File.WriteAllBytes(Path.Combine(content, "sounds", "good.wav"), Wave(1, 16, 2, new byte[8]));
             File.WriteAllBytes(Path.Combine(content, "sounds", "bad.ogg"), "OggS broken"u8.ToArray());
+            File.WriteAllText(Path.Combine(content, "sounds", "notes.txt"), "not a sound");
+            if (preloaded)
+            {
+                // Decoding ahead on workers, however far it got, changes nothing the store then loads or reports.
+                AudioClipFile.Preload(Path.Combine(content, "sounds"));
+                AudioClipFile.Preload(Path.Combine(content, "no such folder"));
+            }
+
             using var host = new HeadlessHost(new HeadlessOptions { ContentRoot = content });
 
             var clip = host.Runtime.Resources.Load<AudioClip>("sounds/good");

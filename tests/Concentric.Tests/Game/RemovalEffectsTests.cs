@@ -173,7 +173,8 @@ public class RemovalEffectsTests
 
         var edge = GameSceneLayout.HOLDER_SIZE / 2f * (MathF.Abs(axis.X) + MathF.Abs(axis.Y));
         var span = Vector2.Distance(holders[0], holders[^1]) + 2f * edge;
-        return MathF.Abs(Vector2.Distance(top, bottom) - span) < 2f;
+        var centred = Vector2.Distance((top + bottom) / 2f, (holders[0] + holders[^1]) / 2f) < 1f;
+        return centred && MathF.Abs(Vector2.Distance(top, bottom) - span) < 2f;
     }
 
     [Fact]
