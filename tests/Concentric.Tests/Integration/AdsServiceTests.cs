@@ -10,6 +10,8 @@ public class AdsServiceTests
     // ad fail to display from then on.
     [Theory]
     [InlineData("first interstitial delay", "@30 I- @61 I+")]
+    [InlineData("the first delay ends on its second", "@59.5 I- @60 I+")]
+    [InlineData("the cooldown ends on its second", "@61 I+ @62 close @121.5 I- @122 I+")]
     [InlineData("ignoring the cooldown does not lift the first delay", "@30 Ix-")]
     [InlineData("cooldown after an interstitial", "@61 I+ @62 close @121 I- @122.5 I+")]
     [InlineData("ignoring the cooldown", "@61 I+ @62 close @100 Ix+")]
