@@ -65,7 +65,8 @@ public sealed class DrawList
 
     private void Walk(SceneObject node, WalkState state)
     {
-        if (!node.ActiveSelf || node.IsDestroyed)
+        // An object destroyed this frame goes at the frame's end, after drawing: it must not show meanwhile.
+        if (!node.ActiveSelf || node.IsDestroyed || node.IsPendingDestroy)
         {
             return;
         }

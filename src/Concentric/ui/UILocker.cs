@@ -23,9 +23,6 @@ public class UILocker : Component
         }
 
         _isDestroyed = true;
-        // Destruction waits for the end of the frame; the views may have risen above the start-up
-        // screens in this one, and a locker drawn there would flash over them.
-        SceneObject.SetActive(false);
         Runtime.Destroy(SceneObject);
     }
 }

@@ -41,6 +41,23 @@ public class SceneRendererTests
     }
 
     [Fact]
+    public void An_object_destroyed_during_the_frame_is_not_drawn_in_it()
+    {
+        using var host = new HeadlessHost();
+        var root = Box("Root", new Rect(0f, 0f, 100f, 100f));
+        var child = Box("Child", new Rect(10f, 10f, 20f, 20f), root.SceneObject);
+        var other = Box("Other", new Rect(200f, 0f, 20f, 20f));
+        host.Step();
+        Assert.Equal(3, host.Renderer.Commands.Count);
+
+        host.Runtime.Destroy(root.SceneObject);
+        Assert.False(root.SceneObject.IsDestroyed);
+        host.Step();
+        Assert.Equal(new Component?[] { other }, host.Renderer.Commands.Select(c => c.Widget));
+        Assert.True(child.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
     public void Fader_alphas_multiply_down_the_tree_and_a_zero_alpha_draws_nothing()
     {
         using var host = new HeadlessHost();
