@@ -25,9 +25,14 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
     /// <summary>The image that shows the state; the image on the same object when not set.</summary>
     public Image? TargetGraphic { get; set; }
 
-    public Color HoverTint { get; set; } = new(0.9f, 0.9f, 0.9f);
+    /// <summary>The tints every button starts with; widgets that show pointer states the same way use them too.</summary>
+    public static readonly Color DefaultHoverTint = new(0.9f, 0.9f, 0.9f);
 
-    public Color PressedTint { get; set; } = new(0.72f, 0.72f, 0.72f);
+    public static readonly Color DefaultPressedTint = new(0.72f, 0.72f, 0.72f);
+
+    public Color HoverTint { get; set; } = DefaultHoverTint;
+
+    public Color PressedTint { get; set; } = DefaultPressedTint;
 
     public Color DisabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 

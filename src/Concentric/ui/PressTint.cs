@@ -82,7 +82,7 @@ public class PressTint : Component, IPointerEnterHandler, IPointerExitHandler, I
 
     private void UpdateTint()
     {
-        var tint = _pressed && _hovered ? new Color(0.72f, 0.72f, 0.72f) : _hovered ? new Color(0.9f, 0.9f, 0.9f) : Color.White;
+        var tint = _pressed && _hovered ? Button.DefaultPressedTint : _hovered ? Button.DefaultHoverTint : Color.White;
         foreach (var image in targets)
         {
             image.Tint = tint;
