@@ -77,4 +77,51 @@ public class HouseAdNetworkTests
         network.SetSdkKey(key);
         Assert.Equal(set, network.HasSdkKey);
     }
+    // The settings' fill, load failures, display failures and rewarded seconds ("none" for no settings), the
+    // command line's three rates ("-" where not given), and the options the network runs with.
+    [Theory]
+    [InlineData("none", "- - -", "1 0 0 5")]
+    [InlineData("0.5 0.25 0.75 8", "- - -", "0.5 0.25 0.75 8")]
+    [InlineData("1.5 -0.5 2 90", "- - -", "1 0 1 60")]
+    [InlineData("-1 1.5 -2 -3", "- - -", "0 1 0 0")]
+    [InlineData("inf inf inf inf", "- - -", "0 0 0 5")]
+    [InlineData("nan nan nan nan", "- - -", "0 0 0 5")]
+    [InlineData("0.5 0.25 0.75 8", "0.3 0.6 0.9", "0.3 0.6 0.9 8")]
+    [InlineData("0.5 0.25 0.75 8", "2 -1 inf", "1 0 0 8")]
+    [InlineData("none", "0.3 - 0.9", "0.3 0 0.9 5")]
+    public void The_options_come_from_the_settings_and_the_command_line_within_their_ranges(string settings, string commandLine, string expected)
+    {
+        static float Number(string text) => text switch
+        {
+            "inf" => float.PositiveInfinity,
+            "nan" => float.NaN,
+            _ => float.Parse(text, System.Globalization.CultureInfo.InvariantCulture),
+        };
+
+        var given = commandLine.Split(' ').Select(t => t == "-" ? (float?)null : Number(t)).ToArray();
+        IntegrationSettings? values = null;
+        if (settings != "none")
+        {
+            var numbers = settings.Split(' ').Select(Number).ToArray();
+            values = new IntegrationSettings
+            {
+                houseAdFillRate = numbers[0],
+                houseAdLoadFailureRate = numbers[1],
+                houseAdDisplayFailureRate = numbers[2],
+                houseAdRewardedSeconds = numbers[3],
+            };
+        }
+
+        (HouseAdOptions.FillRateOverride, HouseAdOptions.LoadFailureRateOverride, HouseAdOptions.DisplayFailureRateOverride) = (given[0], given[1], given[2]);
+        try
+        {
+            var options = HouseAdOptions.FromSettings(values);
+            Assert.Equal(expected, string.Join(" ", new[] { options.FillRate, options.LoadFailureRate, options.DisplayFailureRate, options.RewardedSeconds }
+                .Select(v => v.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+        }
+        finally
+        {
+            (HouseAdOptions.FillRateOverride, HouseAdOptions.LoadFailureRateOverride, HouseAdOptions.DisplayFailureRateOverride) = (null, null, null);
+        }
+    }
 }
