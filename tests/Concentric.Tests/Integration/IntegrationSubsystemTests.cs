@@ -108,6 +108,32 @@ public class IntegrationSubsystemTests
         Assert.True(host.LogCapture.Contains("InternetStatus already existed!", LogLevel.Error));
     }
 
+    // Only a live service of the same game is a duplicate: one already destroyed, or one of a game that has ended, is not.
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("ended game")]
+    public void A_status_service_after_one_that_is_gone_starts_without_complaint(string gone)
+    {
+        if (gone == "ended game")
+        {
+            GameHost.Start().Dispose();
+        }
+
+        using var host = GameHost.Start();
+        var first = InternetStatusService.Instance!;
+        if (gone == "destroyed")
+        {
+            host.Runtime.Destroy(first);
+            host.Step();
+            IntegrationSubsystem.Instance.SceneObject.AddComponent<InternetStatusService>();
+            host.Step();
+        }
+
+        Assert.NotNull(InternetStatusService.Instance);
+        Assert.False(InternetStatusService.Instance!.IsDestroyed);
+        Assert.False(host.LogCapture.Contains("InternetStatus already existed!", LogLevel.Error));
+    }
+
     [Fact]
     public async Task Tracking_authorization_answers_inside_the_call()
     {
