@@ -208,6 +208,26 @@ public class HouseAdNetworkTests
         Assert.True(waits.Max() - waits.Min() >= (top - shortest) / 2, $"the waits {string.Join(" ", waits)} do not spread over {shortest}-{top} s");
     }
 
+    [Fact]
+    public void Taking_the_network_away_takes_its_ads_off_the_screen()
+    {
+        using var host = new HeadlessHost();
+        HouseAdViews.Register(host.Runtime);
+        var holder = new SceneObject("ads");
+        var network = HouseAdNetwork.Create(holder);
+        network.InitializeSdk();
+        host.AdvanceTime(1);
+        network.CreateBanner("b", BannerPosition.BottomCenter);
+        network.ShowBanner("b");
+        host.AdvanceTime(2);
+        Assert.NotNull(SceneObject.Find(HouseAdViews.BANNER_NAME));
+
+        host.Runtime.Destroy(holder);
+        host.Step();
+        Assert.Null(SceneObject.Find(HouseAdPresenter.ROOT_NAME));
+        Assert.Null(SceneObject.Find(HouseAdViews.BANNER_NAME));
+    }
+
     [Theory]
     [InlineData(null, false)]
     [InlineData("", false)]

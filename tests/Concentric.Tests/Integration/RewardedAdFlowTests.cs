@@ -61,6 +61,9 @@ public class RewardedAdFlowTests
         fixture.Host.Click(Center(HouseAdViews.CARD_NAME + "/" + HouseAdViews.CALL_TO_ACTION_NAME));
         fixture.Host.Click(new Vector2(40f, 40f));
         Assert.Equal(new[] { AdsService.CLICKED }, watches);
+        // The card itself, its emblem included, is the promotion too.
+        fixture.Host.Click(Center(HouseAdViews.CARD_NAME + "/Logo"));
+        Assert.Equal(new[] { AdsService.CLICKED, AdsService.CLICKED }, watches);
         Assert.Equal(0, pressed);
         Assert.True(fixture.Ads.IsVideoPlaying);
     }
