@@ -178,6 +178,30 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void Both_destinations_take_their_session_times_from_the_settings()
+    {
+        using var host = GameHost.Start(h =>
+        {
+            GameHost.WithConsent(h);
+            h.Runtime.Resources.SetText("IntegrationSettings", """{ "appMetricaSessionTimeoutSec": 20, "appsFlyerSessionTimeoutSec": 7 }""");
+        }, options: new HeadlessOptions { FrameSeconds = 0.5 });
+        host.RunUntil(() => Analytics.Adapters.Count == 2, 100, "both destinations");
+        var metrics = (LocalAppMetricaSdk)AppMetricaExt.Instance;
+        var attribution = (LocalAppsFlyerSdk)AppsFlyerStarter.Instance;
+        int[] Sessions() => new[] { metrics.Session, attribution.Session };
+        var first = Sessions();
+
+        host.Runtime.SetApplicationPaused(true);
+        host.AdvanceTime(10);
+        host.Runtime.SetApplicationPaused(false);
+        Assert.Equal(new[] { first[0], first[1] + 1 }, Sessions());
+        host.Runtime.SetApplicationPaused(true);
+        host.AdvanceTime(21);
+        host.Runtime.SetApplicationPaused(false);
+        Assert.Equal(new[] { first[0] + 1, first[1] + 2 }, Sessions());
+    }
+
+    [Fact]
     public void The_profile_is_a_random_install_id_kept_in_the_store()
     {
         var folder = Directory.CreateTempSubdirectory("install-id-");
@@ -319,6 +343,31 @@ public class AnalyticsTests
         Assert.Equal(eventName, written.GetProperty("event").GetString());
         Assert.Equal(parameters, Compact(written.GetProperty("params")));
         Assert.Equal(before.Item2, Events(host, LocalAppsFlyerSdk.FILE_NAME, eventName).Count);
+    }
+
+    [Theory]
+    [InlineData("payment", "af_purchase", "af_content_id=s:gems af_content_type=s:consumable af_revenue=s:2.99 af_currency=s:USD af_quantity=s:1")]
+    [InlineData("custom", "pop_up", "flag=s:True ratio=s:0.5 level=s:3 none=s:")]
+    [InlineData("custom without values", "bare", "")]
+    public void The_attribution_file_holds_purchases_and_custom_events_with_every_value_as_text(string call, string eventName, string parameters)
+    {
+        using var host = StartWithAttribution();
+        AppsFlyerStarter.Instance.Flush();
+        var before = Lines(host, LocalAppsFlyerSdk.FILE_NAME).Count;
+        switch (call)
+        {
+            case "payment": Analytics.PaymentSucceed("gems", "USD", 2.99f, "consumable", AnalyticType.AppsFlyer); break;
+            case "custom":
+                Analytics.CustomEvent("pop_up", new Dictionary<string, object> { ["flag"] = true, ["ratio"] = 0.5f, ["level"] = 3, ["none"] = null! }, false, AnalyticType.AppsFlyer);
+                break;
+            default: Analytics.CustomEvent("bare", null, true, AnalyticType.AppsFlyer); break;
+        }
+
+        // The attribution outbox is written at the end of the frame.
+        host.Step();
+        var written = Assert.Single(Lines(host, LocalAppsFlyerSdk.FILE_NAME).Skip(before));
+        Assert.Equal(eventName, written.GetProperty("event").GetString());
+        Assert.Equal(parameters, Compact(written.GetProperty("params")));
     }
 
     [Fact]

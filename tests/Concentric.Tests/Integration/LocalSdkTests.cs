@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Concentric.Engine;
 using Concentric.Engine.Hosting;
 using Concentric.Integration;
 
@@ -194,5 +195,48 @@ public sealed class LocalSdkTests : IDisposable
         _host.AdvanceTime(30);
         sdk.OnApplicationPause(false);
         Assert.Equal(session, sdk.Session);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_metrics_launcher_activates_once_per_run_and_reports_logged_exceptions_if_asked(bool exceptions, bool logs)
+    {
+        var launcher = new SceneObject(AnalyticsService.APP_METRICA_LAUNCHER);
+        launcher.SetActive(false);
+        var ext = launcher.AddComponent<AppMetricaExt>();
+        ext.ExceptionsReporting = exceptions;
+        ext.Logs = logs;
+        ext.SessionTimeoutSec = 4;
+        launcher.SetActive(true);
+        _host.Step();
+        var sdk = (LocalAppMetricaSdk)AppMetricaExt.Instance;
+        Assert.Equal((true, 1), (sdk.IsActivated, sdk.Session));
+        Assert.Equal(logs ? new[] { "[AppMetrica] Activated, session 1, statistics on." } : Array.Empty<string>(), Said("[AppMetrica]"));
+
+        Log.Exception(new InvalidOperationException("boom"), "Drop");
+        // Off and on again, the launcher still listens once.
+        launcher.SetActive(false);
+        Log.Exception(new InvalidOperationException("while off"), "Off");
+        launcher.SetActive(true);
+        // A second launcher in the same run goes away and activates nothing.
+        var second = new SceneObject("again");
+        second.AddComponent<AppMetricaExt>();
+        _host.Step();
+        Assert.True(second.IsDestroyed);
+        Log.Exception(new InvalidOperationException("bang"), "Tap");
+        var groups = Lines(sdk.FilePath).Select(e => e.GetProperty("params").GetProperty("group").GetProperty("value").GetString());
+        Assert.Equal(exceptions ? new[] { "Drop: InvalidOperationException: boom", "Tap: InvalidOperationException: bang" } : Array.Empty<string>(), groups);
+        Assert.Equal(1, sdk.Session);
+
+        // The launcher's own session timeout decides when a pause ends the session.
+        _host.Runtime.SetApplicationPaused(true);
+        _host.AdvanceTime(4);
+        _host.Runtime.SetApplicationPaused(false);
+        Assert.Equal(1, sdk.Session);
+        _host.Runtime.SetApplicationPaused(true);
+        _host.AdvanceTime(4.5);
+        _host.Runtime.SetApplicationPaused(false);
+        Assert.Equal(2, sdk.Session);
     }
 }
