@@ -202,6 +202,59 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void Start_up_logs_the_service_and_each_destination_as_it_is_added()
+    {
+        using var host = StartWithAttribution();
+        // Event lines read "Name - values"; the start-up lines have no values.
+        var startUp = host.LogCapture.Messages().Where(m => m.StartsWith("[ANALYTICS] -> ", StringComparison.Ordinal) && !m.Contains(" - ", StringComparison.Ordinal));
+        Assert.Equal(
+            new[] { "Service run", "Add AppMetrica Launcher", "Add AppsFlyer Launcher", "Add AppsFlyer Launcher delayed" }.Select(m => "[ANALYTICS] -> " + m),
+            startUp);
+        Assert.NotNull(IntegrationSubsystem.Instance.SceneObject.FindChild(AnalyticsService.APPS_FLYER_LAUNCHER));
+    }
+
+    /// <summary>The service alone in a run, with the default settings and no game around it.</summary>
+    private static AnalyticsService BareService()
+    {
+        var service = new SceneObject("integration").AddComponent<AnalyticsService>();
+        service.RunService(new IntegrationSettings());
+        return service;
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 1.5)]
+    public void The_attribution_destination_is_added_after_its_delay(float delay, double before)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = 0.25 });
+        var service = BareService();
+        service.RunDelayed(delay);
+        host.AdvanceTime(before);
+        if (delay > 0)
+        {
+            Assert.Empty(service.Adapters);
+            host.AdvanceTime(delay - before);
+        }
+
+        Assert.IsType<AppsFlyerAdapter>(Assert.Single(service.Adapters));
+        Assert.True(AppsFlyerStarter.Instance.IsStarted);
+    }
+
+    [Fact]
+    public void A_level_or_stage_started_in_the_first_second_is_timed()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = 0.25 });
+        var service = BareService();
+        service.LevelStart(null, "classic", AnalyticType.None);
+        service.StageStart(null, null, AnalyticType.None);
+        host.AdvanceTime(3);
+        service.StageFinish(null, null, "win", 1, 0, AnalyticType.None);
+        service.LevelFinish(null, "classic", "win", 1, 0, AnalyticType.None);
+        Assert.Contains("[ANALYTICS] -> StageFinish - level_info: , stage_info: , result: win, time: 3, progress: 1, continue: 0, analyticType: None", host.LogCapture.Messages());
+        Assert.Contains("[ANALYTICS] -> LevelFinish - level_info: , game_mode: classic, result: win, time: 3, progress: 1, continue: 0, analyticType: None", host.LogCapture.Messages());
+    }
+
+    [Fact]
     public void The_profile_is_a_random_install_id_kept_in_the_store()
     {
         var folder = Directory.CreateTempSubdirectory("install-id-");
