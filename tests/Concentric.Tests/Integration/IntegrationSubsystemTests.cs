@@ -2,6 +2,7 @@ using Concentric.Engine;
 using Concentric.Engine.Hosting;
 using Concentric.Integration;
 using Concentric.Tests.Support;
+using Concentric.UI;
 
 namespace Concentric.Tests.Integration;
 
@@ -20,6 +21,42 @@ public class IntegrationSubsystemTests
         {
             empty.Delete(recursive: true);
         }
+    }
+
+    [Fact]
+    public void The_subsystem_logs_its_start_up_and_outlives_the_scene_change_hidden_from_the_tools()
+    {
+        using var host = GameHost.Start(GameHost.WithConsent);
+        host.RunUntil(() => host.Runtime.Scenes.ActiveScene.BuildIndex == Scenes.GAME, 100, "game scene");
+        Assert.Equal(
+            new[] { "Initialize Integration Subsystem", "LoadSettings", "Run" }.Select(m => "[INTEGRATION] -> " + m),
+            host.LogCapture.Messages().Where(m => m.StartsWith("[INTEGRATION] -> ", StringComparison.Ordinal)));
+        Assert.True(IntegrationSubsystem.Instance.SceneObject is { IsDestroyed: false, HiddenFromTools: true, Name: IntegrationSubsystem.OBJECT_NAME });
+        Assert.Same(IntegrationSubsystem.Instance.SceneObject, SceneObject.Find(IntegrationSubsystem.OBJECT_NAME));
+    }
+
+    [Theory]
+    [InlineData("{ \"autoRun\": ", "Expected")]
+    [InlineData("null", "the file holds null")]
+    [InlineData("[1, 2]", "could not be converted")]
+    public void Damaged_settings_are_kept_aside_and_the_game_runs_on_the_defaults(string text, string reason)
+    {
+        using var host = GameHost.Start(h =>
+        {
+            GameHost.WithConsent(h);
+            h.Runtime.Resources.SetText(IntegrationSubsystem.SETTINGS_RESOURCE, text);
+        });
+        var warning = Assert.Single(host.LogCapture.Messages(LogLevel.Warning), m => m.StartsWith("[INTEGRATION] -> ", StringComparison.Ordinal));
+        Assert.StartsWith("[INTEGRATION] -> IntegrationSettings.json does not parse (", warning);
+        Assert.Contains(reason, warning);
+        var copy = System.Text.RegularExpressions.Regex.Match(warning, "; using the defaults. A copy is at '(.+)'.$").Groups[1].Value;
+        Assert.Equal(text, File.ReadAllText(copy));
+        Assert.Contains("content-IntegrationSettings", Path.GetFileName(copy));
+
+        var defaults = new IntegrationSettings();
+        Assert.Equal((defaults.appMetricaSessionTimeoutSec, defaults.pingAddress), (IntegrationSubsystem.Instance.Settings.appMetricaSessionTimeoutSec, IntegrationSubsystem.Instance.Settings.pingAddress));
+        host.RunUntil(() => host.Runtime.Scenes.ActiveScene.BuildIndex == Scenes.GAME, 100, "game scene");
+        Assert.NotNull(InternetStatusService.Instance);
     }
 
     [Theory]
