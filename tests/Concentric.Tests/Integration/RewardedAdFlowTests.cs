@@ -68,6 +68,42 @@ public class RewardedAdFlowTests
         Assert.True(fixture.Ads.IsVideoPlaying);
     }
 
+    // Steps: "ad" shows an interstitial, "esc" and "enter" press and release a key between two frames, "frame"
+    // runs one frame, "on" and "off" check whether the ad is on screen.
+    [Theory]
+    [InlineData("Esc closes the ad from the next frame on", "ad esc on frame off")]
+    [InlineData("another key leaves it", "ad enter frame frame on")]
+    [InlineData("an Esc before the ad does not close it", "esc frame ad frame on")]
+    [InlineData("nor one pressed on the frame the ad came", "esc ad frame on")]
+    [InlineData("an Esc closes the one ad it was pressed over", "ad esc frame off ad frame frame on")]
+    public void Esc_is_the_close_button_of_the_ad_on_screen(string name, string script)
+    {
+        using var fixture = new AdsFixture();
+        fixture.AdvanceTo(61);
+        foreach (var step in script.Split(' '))
+        {
+            switch (step)
+            {
+                case "ad":
+                    fixture.Host.RunUntil(fixture.Ads.IsInterstitialVideoReady, 100, "an interstitial loaded");
+                    Assert.True(fixture.Ads.ShowVideo(false, "game_over", null, true), name);
+                    fixture.Host.Step(2);
+                    break;
+                case "esc" or "enter":
+                    var key = step == "esc" ? KeyCode.Escape : KeyCode.Enter;
+                    fixture.Host.Input.KeyDown(key);
+                    fixture.Host.Input.KeyUp(key);
+                    break;
+                case "frame":
+                    fixture.Host.Step();
+                    break;
+                default:
+                    Assert.True((step == "on") == (fixture.Network.Showing != null), $"{name}: the ad is not {step}");
+                    break;
+            }
+        }
+    }
+
     [Fact]
     public void The_banner_is_a_strip_along_the_bottom_of_the_canvas()
     {
