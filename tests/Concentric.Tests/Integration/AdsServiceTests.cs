@@ -4,10 +4,12 @@ namespace Concentric.Tests.Integration;
 
 public class AdsServiceTests
 {
+    private const string NO_COOLDOWN = """{ "InterstitialAdUnitId": "i", "RewardedAdUnitId": "r", "BannerAdUnitId": "b", "interstitialDelayAndroid": 0 }""";
+
     // Steps: "@T" runs to game second T; "I", "Ix" (ignoring the cooldown) and "R" ask for an
     // interstitial or a rewarded ad and expect "+" shown or "-" refused; "close" closes the ad on
-    // screen; "offline" takes the network down and waits for the status to follow; "failing" makes every
-    // ad fail to display from then on.
+    // screen ("close!" without letting a frame pass); "offline" takes the network down and waits for the status
+    // to follow; "failing" makes every ad fail to display from then on. Some rows start with other settings.
     [Theory]
     [InlineData("first interstitial delay", "@30 I- @61 I+")]
     [InlineData("the first delay ends on its second", "@59.5 I- @60 I+")]
@@ -23,9 +25,12 @@ public class AdsServiceTests
     [InlineData("a rewarded ad that failed to display shortens the cooldown to 15 s from its start", "@61 I+ @62 close failing @70 R+ @71 @84.5 I- @85.5 I+")]
     [InlineData("the cooldown after a rewarded ad ends on its 15th second", "@61 I+ @62 close failing @70 R+ @71 @84.9 I- @85 I+")]
     [InlineData("a rewarded ad that failed before any interstitial leaves the first one free", "failing @61 R+ @62 I+")]
-    public void Interstitials_are_paced_and_rewarded_ads_need_a_connection(string name, string script)
+    [InlineData("an interstitial still loading is refused", "@61 I+ @62 close Ix-")]
+    [InlineData("a rewarded ad started as an interstitial closes keeps the interstitial's cooldown", "@61 I+ @62 failing close! R+ @80 I-")]
+    [InlineData("without a cooldown, too, a rewarded ad that failed before any interstitial leaves the first one free", "failing @61 R+ @62 I+", NO_COOLDOWN)]
+    public void Interstitials_are_paced_and_rewarded_ads_need_a_connection(string name, string script, string? settings = null)
     {
-        using var fixture = new AdsFixture();
+        using var fixture = new AdsFixture(settings == null ? null : host => host.Runtime.Resources.SetText("IntegrationSettings", settings));
         foreach (var step in script.Split(' '))
         {
             switch (step)
@@ -36,6 +41,9 @@ public class AdsServiceTests
                 case "close":
                     fixture.Network.CloseAd();
                     fixture.Host.Step();
+                    break;
+                case "close!":
+                    fixture.Network.CloseAd();
                     break;
                 case "failing":
                     fixture.Network.Options.DisplayFailureRate = 1f;
@@ -207,9 +215,10 @@ public class AdsServiceTests
     [InlineData("in the cooldown, on the first delay's second", "@50 R @51 close @60", "False False False True True")]
     [InlineData("in a failed rewarded ad's cooldown, on the interstitial cooldown's second", "@61 I @62 close failing @112 R @122",
         "True False False True True")]
-    public void A_refused_interstitial_logs_the_six_part_reason(string name, string script, string flags)
+    [InlineData("without a cooldown, before the first delay", "@30", "True False True True False", NO_COOLDOWN)]
+    public void A_refused_interstitial_logs_the_six_part_reason(string name, string script, string flags, string? settings = null)
     {
-        using var fixture = new AdsFixture();
+        using var fixture = new AdsFixture(settings == null ? null : host => host.Runtime.Resources.SetText("IntegrationSettings", settings));
         foreach (var step in script.Split(' '))
         {
             switch (step)
