@@ -122,6 +122,49 @@ public class IntegrationSubsystemTests
         Assert.Equal("Connection Status Changed: False", host.LogCapture.Messages().Last(m => m.StartsWith("Connection Status Changed", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData("127.0.0.2")]
+    [InlineData("::1")]
+    public void A_loopback_ping_address_from_the_settings_is_used_without_a_warning(string address)
+    {
+        using var host = GameHost.Start(h => h.Runtime.Resources.SetText("IntegrationSettings", $$"""{ "pingAddress": "{{address}}" }"""));
+        host.Step(3);
+        Assert.Equal(address, InternetStatusService.Instance!.pingAddress);
+        Assert.Equal(new[] { address }, host.Reachability.PingedAddresses.Distinct());
+        Assert.False(host.LogCapture.Contains("is not a loopback address", LogLevel.Warning));
+    }
+
+    // Each way of losing the connection, then its return: the checks go on after every loss.
+    [Theory]
+    [InlineData("network")]
+    [InlineData("ping")]
+    public void The_connection_comes_back_after_each_kind_of_loss(string loss)
+    {
+        using var host = GameHost.Start(options: new HeadlessOptions { FrameSeconds = 0.1 });
+        var status = InternetStatusService.Instance!;
+        var changes = new List<bool>();
+        status.OnConnectionStatusChange += changes.Add;
+        host.RunUntil(() => status.IsConnectedToInternet, 10, "online");
+        for (var round = 0; round < 2; round++)
+        {
+            if (loss == "network")
+            {
+                host.Reachability.IsNetworkAvailable = false;
+            }
+            else
+            {
+                host.Reachability.PingAnswerFrames = -1;
+            }
+
+            host.RunUntil(() => !status.IsConnectedToInternet, 100, "offline");
+            (host.Reachability.IsNetworkAvailable, host.Reachability.PingAnswerFrames) = (true, 1);
+            host.RunUntil(() => status.IsConnectedToInternet, 100, "online again");
+        }
+
+        Assert.Equal(new[] { true, false, true, false, true }, changes);
+        Assert.False(host.LogCapture.Messages(LogLevel.Error).Any(), host.LastErrors());
+    }
+
     [Fact]
     public void A_ping_address_beyond_this_machine_is_refused()
     {
