@@ -228,6 +228,24 @@ public class HouseAdNetworkTests
         Assert.Null(SceneObject.Find(HouseAdViews.BANNER_NAME));
     }
 
+    [Fact]
+    public void An_ad_unit_left_out_is_the_unit_without_a_name()
+    {
+        using var host = new HeadlessHost();
+        var network = HouseAdNetwork.Create(new SceneObject("ads"));
+        network.InitializeSdk();
+        host.AdvanceTime(1);
+        var loaded = new List<string>();
+        network.InterstitialLoaded += loaded.Add;
+        network.LoadInterstitial(null);
+        host.AdvanceTime(2);
+        Assert.Equal(new[] { "" }, loaded);
+        Assert.Equal(new[] { "" }, network.LoadRequests);
+        Assert.True(network.IsInterstitialReady(""));
+        network.ShowInterstitial(null);
+        Assert.Equal("", network.Showing!.AdUnitId);
+    }
+
     [Theory]
     [InlineData(null, false)]
     [InlineData("", false)]

@@ -58,6 +58,9 @@ public class RewardedAdFlowTests
         Assert.True(fixture.Ads.ShowVideo(rewarded, "game_over", null, false));
         fixture.Host.Step(10);
         Assert.Equal(kind, fixture.Network.Showing!.Kind);
+        // Only the rewarded kind counts down; the other lists the game's features.
+        var card = SceneObject.Find(HouseAdViews.OVERLAY_NAME)!.FindChild(HouseAdViews.CARD_NAME)!;
+        Assert.Equal((rewarded, !rewarded), (card.FindChild(HouseAdViews.COUNTDOWN_NAME) != null, card.FindChild("Features") != null));
         fixture.Host.Click(Center(HouseAdViews.CARD_NAME + "/" + HouseAdViews.CALL_TO_ACTION_NAME));
         fixture.Host.Click(new Vector2(40f, 40f));
         Assert.Equal(new[] { AdsService.CLICKED }, watches);
@@ -66,6 +69,7 @@ public class RewardedAdFlowTests
         Assert.Equal(new[] { AdsService.CLICKED, AdsService.CLICKED }, watches);
         Assert.Equal(0, pressed);
         Assert.True(fixture.Ads.IsVideoPlaying);
+        Assert.False(fixture.Host.LogCapture.Messages(LogLevel.Error).Any(), fixture.Host.LastErrors());
     }
 
     // Steps: "ad" shows an interstitial, "esc" and "enter" press and release a key between two frames, "frame"
@@ -170,6 +174,12 @@ public class RewardedAdFlowTests
         ShowNext();
         Assert.Equal("5", Line(Card()));
         Assert.InRange(Card().FindChild("Track/" + HouseAdViews.PROGRESS_NAME)!.Size.X, 1f, HouseAdViews.TRACK_WIDTH * 0.05f);
+
+        // And a one-second ad after those shows its one second.
+        fixture.Network.CloseAd();
+        fixture.Network.Options.RewardedSeconds = 1f;
+        ShowNext();
+        Assert.Equal("1", Line(Card()));
     }
 
     /// <summary>The countdown's number, or "earned" when the earned line shows instead; only one of them is on.</summary>
