@@ -77,6 +77,7 @@ public class RewardedAdFlowTests
     [Theory]
     [InlineData("Esc closes the ad from the next frame on", "ad esc on frame off")]
     [InlineData("another key leaves it", "ad enter frame frame on")]
+    [InlineData("two Escs between two frames close it too", "ad esc esc frame off")]
     [InlineData("an Esc before the ad does not close it", "esc frame ad frame on")]
     [InlineData("nor one pressed on the frame the ad came", "esc ad frame on")]
     [InlineData("an Esc closes the one ad it was pressed over", "ad esc frame off ad frame frame on")]
