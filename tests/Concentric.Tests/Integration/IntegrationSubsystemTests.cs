@@ -126,6 +126,12 @@ public class IntegrationSubsystemTests
     [InlineData(null, "status")]
     [InlineData("Sometimes", "status")]
     [InlineData("7", "status")]
+    [InlineData("-1", "status")]
+    [InlineData(" 3", "status")]
+    [InlineData("+3", "status")]
+    [InlineData("Denied, Restricted", "status")]
+    [InlineData("authorized", "status")]
+    [InlineData("", "status")]
     public void A_native_answer_must_name_a_status(string? status, string parameter)
     {
         using var host = new HeadlessHost();
