@@ -80,12 +80,46 @@ public class IntegrationSubsystemTests
         Assert.Equal(expected, status.IsConnectedToInternet);
         Assert.Equal(new[] { expected }, changes);
         Assert.Equal(new[] { "127.0.0.1" }, host.Reachability.PingedAddresses.Distinct());
+        Assert.Equal("Connection Status Changed: " + (expected ? "True" : "False"),
+            host.LogCapture.Messages().Last(m => m.StartsWith("Connection Status Changed", StringComparison.Ordinal)));
 
         // Equal results after that change nothing and log nothing.
         var logged = host.LogCapture.Messages().Count(m => m.StartsWith("Connection Status Changed", StringComparison.Ordinal));
         host.AdvanceTime(10);
         Assert.Single(changes);
         Assert.Equal(logged, host.LogCapture.Messages().Count(m => m.StartsWith("Connection Status Changed", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_connection_is_checked_every_three_seconds_and_a_ping_unanswered_for_three_seconds_is_a_loss()
+    {
+        using var host = GameHost.Start(options: new HeadlessOptions { FrameSeconds = 0.1 });
+        var status = InternetStatusService.Instance!;
+        host.RunUntil(() => status.IsConnectedToInternet, 10, "online");
+        var pings = host.Reachability.PingedAddresses;
+        var checks = new List<float>();
+        var count = pings.Count;
+        for (var frame = 0; frame < 100; frame++)
+        {
+            host.Step();
+            if (pings.Count > count)
+            {
+                checks.Add(host.Runtime.Time.GameTime);
+                count = pings.Count;
+            }
+        }
+
+        Assert.InRange(checks.Count, 3, 4);
+        Assert.All(checks.Zip(checks.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 3f, 3.35f));
+
+        host.Reachability.PingAnswerFrames = -1;
+        var lost = new List<(float At, float PingStarted)>();
+        status.OnConnectionStatusChange += connected => lost.Add((host.Runtime.Time.GameTime, status.pingStartTime));
+        host.RunUntil(() => lost.Count > 0, 100, "the unanswered ping is a loss");
+        Assert.Equal(3f, lost[0].At - lost[0].PingStarted, 0.01f);
+        Assert.False(status.IsConnectedToInternet);
+        Assert.Null(status.ping);
+        Assert.Equal("Connection Status Changed: False", host.LogCapture.Messages().Last(m => m.StartsWith("Connection Status Changed", StringComparison.Ordinal)));
     }
 
     [Fact]
