@@ -148,13 +148,17 @@ public class AnalyticsTests
         Assert.Equal("level_up", Lines(host, LocalAppMetricaSdk.FILE_NAME).Last().GetProperty("event").GetString());
 
         Analytics.LevelUp(3, AnalyticType.All);
+        Analytics.CustomEvent("paused", null, false, AnalyticType.AppsFlyer);
         host.Runtime.SetApplicationPaused(true);
         Assert.Equal(3, Lines(host, LocalAppMetricaSdk.FILE_NAME).Last().GetProperty("params").GetProperty("level").GetProperty("value").GetInt32());
+        Assert.Equal("paused", Lines(host, LocalAppsFlyerSdk.FILE_NAME).Last().GetProperty("event").GetString());
 
         host.Runtime.SetApplicationPaused(false);
         Analytics.LevelUp(4, AnalyticType.All);
+        Analytics.CustomEvent("quit", null, false, AnalyticType.AppsFlyer);
         host.Runtime.Shutdown();
         Assert.Equal(4, Events(host, LocalAppMetricaSdk.FILE_NAME, AnalyticsEvents.LEVEL_UP).Last().GetProperty("params").GetProperty("level").GetProperty("value").GetInt32());
+        Assert.Equal("quit", Lines(host, LocalAppsFlyerSdk.FILE_NAME).Last().GetProperty("event").GetString());
     }
 
     [Fact]
