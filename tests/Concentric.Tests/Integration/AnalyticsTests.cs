@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Concentric.Core;
+using Concentric.Data;
 using Concentric.Engine;
 using Concentric.Engine.Hosting;
 using Concentric.Game;
@@ -206,7 +208,7 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void Start_up_logs_the_service_and_each_destination_as_it_is_added()
+    public void Start_up_logs_the_service_and_each_destination_as_it_is_added_with_what_it_needs()
     {
         using var host = StartWithAttribution();
         // Event lines read "Name - values"; the start-up lines have no values.
@@ -215,6 +217,8 @@ public class AnalyticsTests
             new[] { "Service run", "Add AppMetrica Launcher", "Add AppsFlyer Launcher", "Add AppsFlyer Launcher delayed" }.Select(m => "[ANALYTICS] -> " + m),
             startUp);
         Assert.NotNull(IntegrationSubsystem.Instance.SceneObject.FindChild(AnalyticsService.APPS_FLYER_LAUNCHER));
+        var metrics = Assert.IsType<AppMetricaAdapter>(Analytics.Adapters[0]);
+        Assert.Same(App.GetAllServices().OfType<IPlayerDataService>().Single(), metrics.PlayerData);
     }
 
     /// <summary>The service alone in a run, with the default settings and no game around it.</summary>
