@@ -197,8 +197,9 @@ public class AnalyticsTests
         int[] Sessions() => new[] { metrics.Session, attribution.Session };
         var first = Sessions();
 
+        // Longer than either stand-in's own default timeout, shorter than the metrics setting.
         host.Runtime.SetApplicationPaused(true);
-        host.AdvanceTime(10);
+        host.AdvanceTime(15);
         host.Runtime.SetApplicationPaused(false);
         Assert.Equal(new[] { first[0], first[1] + 1 }, Sessions());
         host.Runtime.SetApplicationPaused(true);
@@ -217,6 +218,8 @@ public class AnalyticsTests
             new[] { "Service run", "Add AppMetrica Launcher", "Add AppsFlyer Launcher", "Add AppsFlyer Launcher delayed" }.Select(m => "[ANALYTICS] -> " + m),
             startUp);
         Assert.NotNull(IntegrationSubsystem.Instance.SceneObject.FindChild(AnalyticsService.APPS_FLYER_LAUNCHER));
+        // The metrics SDK logs its activation unless its launcher says otherwise.
+        Assert.Single(host.LogCapture.Messages(), m => m.StartsWith("[AppMetrica] Activated, session ", StringComparison.Ordinal) && m.EndsWith(", statistics on.", StringComparison.Ordinal));
         var metrics = Assert.IsType<AppMetricaAdapter>(Analytics.Adapters[0]);
         Assert.Same(App.GetAllServices().OfType<IPlayerDataService>().Single(), metrics.PlayerData);
     }
