@@ -1,5 +1,6 @@
 using Concentric.Core;
 using Concentric.Engine;
+using Concentric.Integration;
 using Concentric.UI;
 
 namespace Concentric.Game;
@@ -121,6 +122,12 @@ public class KeyboardPlay : DIBehaviour
 
     private void OnKeyPressed(KeyCode key)
     {
+        // A full-screen ad covers the board: its keys are the ad's.
+        if (IntegrationSubsystem.Instance?.AdsService is AdsService { IsVideoPlaying: true })
+        {
+            return;
+        }
+
         if (key == KeyCode.Escape)
         {
             if (CancelBooster())

@@ -20,6 +20,8 @@ public class AdsServiceTests
     [InlineData("rewarded needs the internet", "offline @61 R-")]
     [InlineData("rewarded ads are not paced", "@5 R+ @6 close @8 R+")]
     [InlineData("a rewarded ad that failed to display shortens the cooldown to 15 s from its start", "@61 I+ @62 close failing @70 R+ @71 @84.5 I- @85.5 I+")]
+    [InlineData("the cooldown after a rewarded ad ends on its 15th second", "@61 I+ @62 close failing @70 R+ @71 @84.9 I- @85 I+")]
+    [InlineData("a rewarded ad that failed before any interstitial leaves the first one free", "failing @61 R+ @62 I+")]
     public void Interstitials_are_paced_and_rewarded_ads_need_a_connection(string name, string script)
     {
         using var fixture = new AdsFixture();

@@ -178,6 +178,83 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void Both_destinations_take_their_session_times_from_the_settings()
+    {
+        using var host = GameHost.Start(h =>
+        {
+            GameHost.WithConsent(h);
+            h.Runtime.Resources.SetText("IntegrationSettings", """{ "appMetricaSessionTimeoutSec": 20, "appsFlyerSessionTimeoutSec": 7 }""");
+        }, options: new HeadlessOptions { FrameSeconds = 0.5 });
+        host.RunUntil(() => Analytics.Adapters.Count == 2, 100, "both destinations");
+        var metrics = (LocalAppMetricaSdk)AppMetricaExt.Instance;
+        var attribution = (LocalAppsFlyerSdk)AppsFlyerStarter.Instance;
+        int[] Sessions() => new[] { metrics.Session, attribution.Session };
+        var first = Sessions();
+
+        host.Runtime.SetApplicationPaused(true);
+        host.AdvanceTime(10);
+        host.Runtime.SetApplicationPaused(false);
+        Assert.Equal(new[] { first[0], first[1] + 1 }, Sessions());
+        host.Runtime.SetApplicationPaused(true);
+        host.AdvanceTime(21);
+        host.Runtime.SetApplicationPaused(false);
+        Assert.Equal(new[] { first[0] + 1, first[1] + 2 }, Sessions());
+    }
+
+    [Fact]
+    public void Start_up_logs_the_service_and_each_destination_as_it_is_added()
+    {
+        using var host = StartWithAttribution();
+        // Event lines read "Name - values"; the start-up lines have no values.
+        var startUp = host.LogCapture.Messages().Where(m => m.StartsWith("[ANALYTICS] -> ", StringComparison.Ordinal) && !m.Contains(" - ", StringComparison.Ordinal));
+        Assert.Equal(
+            new[] { "Service run", "Add AppMetrica Launcher", "Add AppsFlyer Launcher", "Add AppsFlyer Launcher delayed" }.Select(m => "[ANALYTICS] -> " + m),
+            startUp);
+        Assert.NotNull(IntegrationSubsystem.Instance.SceneObject.FindChild(AnalyticsService.APPS_FLYER_LAUNCHER));
+    }
+
+    /// <summary>The service alone in a run, with the default settings and no game around it.</summary>
+    private static AnalyticsService BareService()
+    {
+        var service = new SceneObject("integration").AddComponent<AnalyticsService>();
+        service.RunService(new IntegrationSettings());
+        return service;
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 1.5)]
+    public void The_attribution_destination_is_added_after_its_delay(float delay, double before)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = 0.25 });
+        var service = BareService();
+        service.RunDelayed(delay);
+        host.AdvanceTime(before);
+        if (delay > 0)
+        {
+            Assert.Empty(service.Adapters);
+            host.AdvanceTime(delay - before);
+        }
+
+        Assert.IsType<AppsFlyerAdapter>(Assert.Single(service.Adapters));
+        Assert.True(AppsFlyerStarter.Instance.IsStarted);
+    }
+
+    [Fact]
+    public void A_level_or_stage_started_in_the_first_second_is_timed()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = 0.25 });
+        var service = BareService();
+        service.LevelStart(null, "classic", AnalyticType.None);
+        service.StageStart(null, null, AnalyticType.None);
+        host.AdvanceTime(3);
+        service.StageFinish(null, null, "win", 1, 0, AnalyticType.None);
+        service.LevelFinish(null, "classic", "win", 1, 0, AnalyticType.None);
+        Assert.Contains("[ANALYTICS] -> StageFinish - level_info: , stage_info: , result: win, time: 3, progress: 1, continue: 0, analyticType: None", host.LogCapture.Messages());
+        Assert.Contains("[ANALYTICS] -> LevelFinish - level_info: , game_mode: classic, result: win, time: 3, progress: 1, continue: 0, analyticType: None", host.LogCapture.Messages());
+    }
+
+    [Fact]
     public void The_profile_is_a_random_install_id_kept_in_the_store()
     {
         var folder = Directory.CreateTempSubdirectory("install-id-");
@@ -235,43 +312,115 @@ public class AnalyticsTests
         Assert.Equal(host.Runtime.Platform.DeviceId, Events(host, LocalAppMetricaSdk.FILE_NAME, "error").Single().GetProperty("profile").GetString());
     }
 
+    /// <summary>An event's parameters as "key=kind:value" in file order; a kind is b, i, f, n or s.</summary>
+    private static string Compact(JsonElement parameters) => string.Join(" ", parameters.EnumerateObject().Select(p =>
+    {
+        var value = p.Value.GetProperty("value");
+        return $"{p.Name}={p.Value.GetProperty("kind").GetString()![0]}:{(value.ValueKind == JsonValueKind.String ? value.GetString() : value.GetRawText())}";
+    }));
+
+    private const string LEVEL_LOGGED = "LevelNumber: 3, LevelName: , LevelCount: 7, LevelDiff: , LevelLoop: 0, LevelRandom: False, LevelType: ";
+    private const string LEVEL_PARAMS = "level_number=i:3 level_name=s: level_count=i:7 level_diff=s: level_loop=i:0 level_random=b:false level_type=s:";
+    private const string STAGE_PARAMS = "stage_number=i:12 stage_name=s:S stage_count=i:4";
+
     [Theory]
-    [InlineData("available", "VideoAdsAvailable - ad_type: rewarded, placement: p, result: success, analyticType: AppMetrica", "video_ads_available")]
-    [InlineData("started", "VideoAdsStarted - ad_type: rewarded, placement: p, result: start, analyticType: AppMetrica", "video_ads_started")]
-    [InlineData("payment", "PaymentSucceed - inapp_id: id, currency: EUR, price: 1.5, inapp_type: consumable, analyticType: AppMetrica", "payment_succeed")]
-    [InlineData("rate", "RateUs - show_reason: level, rate_result: 5, analyticType: AppMetrica", "rate_us")]
-    [InlineData("tutorial", "Tutorial - step_name: first, analyticType: AppMetrica", "tutorial")]
-    [InlineData("technical", "Technical - step_name: boot, first_start: True, analyticType: AppMetrica", "technical")]
-    [InlineData("level up", "LevelUp - level: 3, analyticType: AppMetrica", "level_up")]
-    [InlineData("errors", "Errors - type: t, place: p, error_name: e, analyticType: AppMetrica", "errors")]
-    [InlineData("skin", "SkinUnlock - skin_type: ring, skin_name: gold, skin_rarity: rare, unlock_type: ad, analyticType: AppMetrica", "skin_unlock")]
-    [InlineData("ab group", "AbGroup - action: split, ab_group_name: b, analyticType: AppMetrica", "ab_group")]
-    [InlineData("custom", "CustomEvent - action: my_event, analyticType: AppMetrica", "my_event")]
-    public void Every_event_of_the_catalogue_is_logged_and_reaches_the_metrics_file(string call, string logged, string eventName)
+    [InlineData("available", "VideoAdsAvailable - ad_type: rewarded, placement: p, result: success, analyticType: AppMetrica", "video_ads_available", false,
+        "ad_type=s:rewarded placement=s:p result=s:success connection=b:true")]
+    [InlineData("started", "VideoAdsStarted - ad_type: rewarded, placement: p, result: start, analyticType: AppMetrica", "video_ads_started", false,
+        "ad_type=s:rewarded placement=s:p result=s:start connection=b:true")]
+    [InlineData("banner watch", "try VideoAdsWatch - ad_type: banner, placement: p, result: clicked, analyticType: AppMetrica", "video_ads_watch", false,
+        "ad_type=s:banner placement=s:p result=s:clicked connection=b:true")]
+    [InlineData("payment", "PaymentSucceed - inapp_id: id, currency: EUR, price: 1.5, inapp_type: consumable, analyticType: AppMetrica", "payment_succeed", false,
+        "inapp_id=s:id currency=s:EUR price=f:1.5 inapp_type=s:consumable")]
+    [InlineData("rate", "RateUs - show_reason: level, rate_result: 5, analyticType: AppMetrica", "rate_us", false, "show_reason=s:level rate_result=i:5")]
+    [InlineData("tutorial", "Tutorial - step_name: first, analyticType: AppMetrica", "tutorial", true, "step_name=s:first")]
+    [InlineData("technical", "Technical - step_name: boot, first_start: True, analyticType: AppMetrica", "technical", true, "step_name=s:boot first_start=b:true")]
+    [InlineData("technical again", "Technical - step_name: boot, first_start: False, analyticType: AppMetrica", "technical", true, "step_name=s:boot first_start=b:false")]
+    [InlineData("level up", "LevelUp - level: 3, analyticType: AppMetrica", "level_up", false, "level=i:3")]
+    [InlineData("errors", "Errors - type: t, place: p, error_name: e, analyticType: AppMetrica", "errors", true, "type=s:t place=s:p error_name=s:e")]
+    [InlineData("skin", "SkinUnlock - skin_type: ring, skin_name: gold, skin_rarity: rare, unlock_type: ad, analyticType: AppMetrica", "skin_unlock", false,
+        "skin_type=s:ring skin_name=s:gold skin_rarity=s:rare unlock_type=s:ad")]
+    [InlineData("ab group", "AbGroup - action: split, ab_group_name: b, analyticType: AppMetrica", "ab_group", true, "action=s:split ab_group_name=s:b")]
+    [InlineData("custom", "CustomEvent - action: my_event, analyticType: AppMetrica", "my_event", true, "k=i:1")]
+    [InlineData("custom later", "CustomEvent - action: later, analyticType: AppMetrica", "later", false, "")]
+    [InlineData("level start", "LevelStart - level_info: " + LEVEL_LOGGED + ", game_mode: classic, analyticType: AppMetrica", "level_start", true,
+        LEVEL_PARAMS + " game_mode=s:classic")]
+    [InlineData("level finish", "LevelFinish - level_info: " + LEVEL_LOGGED + ", game_mode: classic, result: win, time: 0, progress: 80, continue: 2, analyticType: AppMetrica",
+        "level_finish", true, LEVEL_PARAMS + " game_mode=s:classic result=s:win time=i:0 progress=i:80 continue=i:2")]
+    [InlineData("stage start", "StageStart - level_info: " + LEVEL_LOGGED + ", stage_info: StageNumber: 12, StageName: S, StageCount: 4, analyticType: AppMetrica",
+        "stage_start", true, LEVEL_PARAMS + " " + STAGE_PARAMS)]
+    [InlineData("stage finish", "StageFinish - level_info: " + LEVEL_LOGGED + ", stage_info: StageNumber: 12, StageName: S, StageCount: 4, result: lose, time: 0, progress: 40, continue: 1, analyticType: AppMetrica",
+        "stage_finish", true, LEVEL_PARAMS + " " + STAGE_PARAMS + " result=s:lose time=i:0 progress=i:40 continue=i:1")]
+    public void Every_event_of_the_catalogue_is_logged_and_reaches_the_metrics_file(string call, string logged, string eventName, bool atOnce, string parameters)
     {
         using var host = StartWithAttribution();
         var analytics = Analytics;
         const AnalyticType TO = AnalyticType.AppMetrica;
+        var level = new LevelInfo { LevelNumber = 3, LevelCount = 7 };
+        var stage = new StageInfo { StageNumber = 12, StageName = "S", StageCount = 4 };
+        // A start routed nowhere still starts the clock, and the game's own reports are out of the way.
+        analytics.LevelStart(level, "classic", AnalyticType.None);
+        analytics.StageStart(level, stage, AnalyticType.None);
         AppMetricaExt.Instance.SendEventsBuffer();
-        var before = (Events(host, LocalAppMetricaSdk.FILE_NAME, eventName).Count, Events(host, LocalAppsFlyerSdk.FILE_NAME, eventName).Count);
+        AppsFlyerStarter.Instance.Flush();
+        var before = (Lines(host, LocalAppMetricaSdk.FILE_NAME).Count, Events(host, LocalAppsFlyerSdk.FILE_NAME, eventName).Count);
         switch (call)
         {
             case "available": analytics.VideoAdsAvailable(AdsService.REWARDED, "p", AdsService.SUCCESS, TO); break;
             case "started": analytics.VideoAdsStarted(AdsService.REWARDED, "p", AdsService.START, TO); break;
+            case "banner watch": analytics.VideoAdsWatch(AdsService.BANNER, "p", AdsService.CLICKED, 3, TO); break;
             case "payment": analytics.PaymentSucceed("id", "EUR", 1.5f, "consumable", TO); break;
             case "rate": analytics.RateUs("level", 5, TO); break;
             case "tutorial": analytics.Tutorial("first", TO); break;
             case "technical": analytics.Technical("boot", true, TO); break;
+            case "technical again": analytics.Technical("boot", false, TO); break;
             case "level up": analytics.LevelUp(3, TO); break;
             case "errors": analytics.Errors("t", "p", "e", TO); break;
             case "skin": analytics.SkinUnlock("ring", "gold", "rare", "ad", TO); break;
             case "ab group": analytics.AbGroup("split", "b", TO); break;
-            default: analytics.CustomEvent("my_event", new Dictionary<string, object> { ["k"] = 1 }, true, TO); break;
+            case "custom": analytics.CustomEvent("my_event", new Dictionary<string, object> { ["k"] = 1 }, true, TO); break;
+            case "custom later": analytics.CustomEvent("later", null, false, TO); break;
+            case "level start": analytics.LevelStart(level, "classic", TO); break;
+            case "level finish": analytics.LevelFinish(level, "classic", "win", 80, 2, TO); break;
+            case "stage start": analytics.StageStart(level, stage, TO); break;
+            default: analytics.StageFinish(level, stage, "lose", 40, 1, TO); break;
         }
 
         Assert.Equal("[ANALYTICS] -> " + logged, host.LogCapture.Messages().Last(m => m.StartsWith("[ANALYTICS] -> ", StringComparison.Ordinal)));
+        // Events sent at once are in the file when the call returns; the others wait in the buffer.
+        Assert.Equal(atOnce ? new[] { eventName } : Array.Empty<string>(),
+            Lines(host, LocalAppMetricaSdk.FILE_NAME).Skip(before.Item1).Select(e => e.GetProperty("event").GetString()));
         AppMetricaExt.Instance.SendEventsBuffer();
-        Assert.Equal((before.Item1 + 1, before.Item2), (Events(host, LocalAppMetricaSdk.FILE_NAME, eventName).Count, Events(host, LocalAppsFlyerSdk.FILE_NAME, eventName).Count));
+        AppsFlyerStarter.Instance.Flush();
+        var written = Assert.Single(Lines(host, LocalAppMetricaSdk.FILE_NAME).Skip(before.Item1));
+        Assert.Equal(eventName, written.GetProperty("event").GetString());
+        Assert.Equal(parameters, Compact(written.GetProperty("params")));
+        Assert.Equal(before.Item2, Events(host, LocalAppsFlyerSdk.FILE_NAME, eventName).Count);
+    }
+
+    [Theory]
+    [InlineData("payment", "af_purchase", "af_content_id=s:gems af_content_type=s:consumable af_revenue=s:2.99 af_currency=s:USD af_quantity=s:1")]
+    [InlineData("custom", "pop_up", "flag=s:True ratio=s:0.5 level=s:3 none=s:")]
+    [InlineData("custom without values", "bare", "")]
+    public void The_attribution_file_holds_purchases_and_custom_events_with_every_value_as_text(string call, string eventName, string parameters)
+    {
+        using var host = StartWithAttribution();
+        AppsFlyerStarter.Instance.Flush();
+        var before = Lines(host, LocalAppsFlyerSdk.FILE_NAME).Count;
+        switch (call)
+        {
+            case "payment": Analytics.PaymentSucceed("gems", "USD", 2.99f, "consumable", AnalyticType.AppsFlyer); break;
+            case "custom":
+                Analytics.CustomEvent("pop_up", new Dictionary<string, object> { ["flag"] = true, ["ratio"] = 0.5f, ["level"] = 3, ["none"] = null! }, false, AnalyticType.AppsFlyer);
+                break;
+            default: Analytics.CustomEvent("bare", null, true, AnalyticType.AppsFlyer); break;
+        }
+
+        // The attribution outbox is written at the end of the frame.
+        host.Step();
+        var written = Assert.Single(Lines(host, LocalAppsFlyerSdk.FILE_NAME).Skip(before));
+        Assert.Equal(eventName, written.GetProperty("event").GetString());
+        Assert.Equal(parameters, Compact(written.GetProperty("params")));
     }
 
     [Fact]

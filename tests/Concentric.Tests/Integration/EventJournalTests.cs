@@ -63,6 +63,16 @@ public sealed class EventJournalTests : IDisposable
         Assert.Equal(new[] { "a", "b" }, Names(path));
         Assert.Equal(0, journal.Buffered);
 
+        // A write that fails again after one that went through is news: it warns again.
+        Directory.Delete(PathIn("analytics"), recursive: true);
+        File.WriteAllText(blocker, "");
+        Add(journal, "x");
+        journal.Flush();
+        Assert.Equal(2, _host.LogCapture.Messages().Count(message => message.Contains("could not be written")));
+        File.Delete(blocker);
+        journal.Flush();
+        Assert.Equal(new[] { "x" }, Names(path));
+
         // The folder goes after it was made: the failed flush makes it again next time.
         Directory.Delete(PathIn("analytics"), recursive: true);
         Add(journal, "c");
@@ -86,5 +96,46 @@ public sealed class EventJournalTests : IDisposable
         journal.Flush();
         var names = Names(path);
         Assert.Equal(("e1", "e" + EventJournal.MAX_BUFFERED), (names[0], names[^1]));
+    }
+
+    /// <summary>The handles this process holds on the file, as Linux lists them.</summary>
+    private static int OpenHandles(string path) =>
+        Directory.GetFiles("/proc/self/fd").Count(fd =>
+        {
+            try
+            {
+                return new FileInfo(fd).LinkTarget == path;
+            }
+            catch (IOException)
+            {
+                return false;
+            }
+        });
+
+    [SkippableFact]
+    public void The_file_is_held_only_between_flushes_that_keep_it_open_and_nothing_to_write_makes_no_file()
+    {
+        Skip.IfNot(Directory.Exists("/proc/self/fd"), "No /proc/self/fd here to list the open files.");
+        var path = PathIn("analytics", "out.jsonl");
+        var journal = new EventJournal(path);
+        journal.Flush();
+        journal.Flush(keepOpen: true);
+        Assert.False(File.Exists(path));
+
+        Add(journal, "a");
+        journal.Flush(keepOpen: true);
+        Add(journal, "b");
+        journal.Flush(keepOpen: true);
+        journal.Flush(keepOpen: true);
+        Assert.Equal(1, OpenHandles(path));
+        // A plain flush lets the file go even with nothing left to write.
+        journal.Flush();
+        Assert.Equal(0, OpenHandles(path));
+
+        Add(journal, "c");
+        journal.Flush(keepOpen: true);
+        journal.Close();
+        Assert.Equal(0, OpenHandles(path));
+        Assert.Equal(new[] { "a", "b", "c" }, Names(path));
     }
 }

@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
+using Concentric.Core;
 using Concentric.Engine;
 using Concentric.Engine.Hosting;
 using Concentric.Integration;
+using Concentric.Services;
 
 namespace Concentric.Tests.Integration;
 
@@ -76,6 +78,77 @@ public class RewardedAdFlowTests
         fixture.Ads.HideBanner();
         fixture.Host.Step(2);
         Assert.Null(SceneObject.Find(HouseAdViews.BANNER_NAME));
+    }
+
+    // The bar and the line under it, a given time after the ad was asked for (it shows from the next frame on): "N" is the countdown showing N seconds,
+    // "earned" the line that replaces it.
+    [Theory]
+    [InlineData(5f, 0.1, 0.02f, "5")]
+    [InlineData(5f, 1.0, 0.2f, "4")]
+    [InlineData(5f, 2.5, 0.5f, "3")]
+    [InlineData(5f, 4.9, 0.98f, "1")]
+    [InlineData(5f, 6.0, 1f, "earned")]
+    [InlineData(1f, 0.5, 0.5f, "1")]
+    [InlineData(0f, 0.1, 1f, "earned")]
+    public void The_rewarded_ads_bar_fills_with_its_countdown_and_stays_full_once_earned(float rewardedSeconds, double elapsed, float filled, string line)
+    {
+        using var fixture = new AdsFixture();
+        fixture.Network.Options.RewardedSeconds = rewardedSeconds;
+        Assert.True(fixture.Ads.ShowVideo(true, "get_booster", null, false));
+        fixture.Host.AdvanceTime(elapsed);
+
+        var card = SceneObject.Find(HouseAdViews.OVERLAY_NAME)!.FindChild(HouseAdViews.CARD_NAME)!;
+        var track = card.FindChild("Track")!;
+        var bar = track.FindChild(HouseAdViews.PROGRESS_NAME)!;
+        Assert.Equal(HouseAdViews.TRACK_WIDTH * filled, bar.Size.X, 2f);
+        Assert.Equal(track.Size.Y, bar.Size.Y);
+        Assert.Equal(line, Line(card));
+    }
+
+    [Fact]
+    public void Each_rewarded_ad_starts_its_own_countdown_and_bar()
+    {
+        using var fixture = new AdsFixture();
+        SceneObject Card() => SceneObject.Find(HouseAdViews.OVERLAY_NAME)!.FindChild(HouseAdViews.CARD_NAME)!;
+        void ShowNext()
+        {
+            fixture.Host.RunUntil(fixture.Ads.IsRewardVideoReady, 100, "the next rewarded ad loads");
+            Assert.True(fixture.Ads.ShowVideo(true, "get_booster", null, false));
+            fixture.Host.Step();
+        }
+
+        // One closed in its first second, one earned: the one after each counts from the start again.
+        ShowNext();
+        fixture.Host.AdvanceTime(0.5);
+        Assert.Equal("5", Line(Card()));
+        fixture.Network.CloseAd();
+        ShowNext();
+        Assert.Equal("5", Line(Card()));
+        Assert.InRange(Card().FindChild("Track/" + HouseAdViews.PROGRESS_NAME)!.Size.X, 1f, HouseAdViews.TRACK_WIDTH * 0.05f);
+        fixture.Host.AdvanceTime(6);
+        Assert.Equal("earned", Line(Card()));
+        fixture.Network.CloseAd();
+        ShowNext();
+        Assert.Equal("5", Line(Card()));
+        Assert.InRange(Card().FindChild("Track/" + HouseAdViews.PROGRESS_NAME)!.Size.X, 1f, HouseAdViews.TRACK_WIDTH * 0.05f);
+    }
+
+    /// <summary>The countdown's number, or "earned" when the earned line shows instead; only one of them is on.</summary>
+    private static string Line(SceneObject card)
+    {
+        var countdown = card.FindChild(HouseAdViews.COUNTDOWN_NAME)!;
+        var earned = card.FindChild(HouseAdViews.REWARD_EARNED_NAME)!;
+        Assert.NotEqual(countdown.ActiveSelf, earned.ActiveSelf);
+        if (earned.ActiveSelf)
+        {
+            return "earned";
+        }
+
+        var template = ((ILocaleService)App.GetInjectionBinding(typeof(ILocaleService))!).GetString(LocaleConst.AD_REWARD_IN);
+        var value = countdown.GetComponent<Text>()!.Value;
+        var at = template.IndexOf("{0}", StringComparison.Ordinal);
+        Assert.True(value.StartsWith(template[..at], StringComparison.Ordinal) && value.EndsWith(template[(at + 3)..], StringComparison.Ordinal), value);
+        return value[at..^(template.Length - at - 3)];
     }
 
     private static Vector2 Center(string path)

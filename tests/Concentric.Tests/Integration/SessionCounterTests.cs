@@ -53,4 +53,18 @@ public sealed class SessionCounterTests : IDisposable
         Assert.Contains(_host.LogCapture.Messages(), message => message.Contains("cannot be read"));
         Assert.Contains(_host.LogCapture.Messages(), message => message.Contains("Session number could not be saved"));
     }
+
+    [Fact]
+    public void The_number_is_replaced_whole_never_rewritten_in_place()
+    {
+        // A reader holding the old file still sees the old number: a crash mid-write cannot tear it.
+        var path = Path.Combine(_host.DataFolder, "sdk", "counter.session");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "7");
+        using var old = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+
+        Assert.Equal(8, new SessionCounter(path).Next());
+        Assert.Equal("7", new StreamReader(old).ReadToEnd());
+        Assert.Equal("8", File.ReadAllText(path));
+    }
 }

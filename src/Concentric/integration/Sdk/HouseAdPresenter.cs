@@ -13,6 +13,7 @@ public sealed class HouseAdPresenter : Component
     public const string ROOT_NAME = "HouseAds";
 
     private HouseAdNetwork _network = null!;
+    private InputRouter? _router;
     private SceneObject _root = null!;
     private SceneObject? _overlay;
     private HouseAdShowing? _overlayFor;
@@ -22,6 +23,7 @@ public sealed class HouseAdPresenter : Component
     private SceneObject? _progress;
     private int _shownSecond = -1;
     private bool _rewardShown;
+    private bool _closeRequested;
 
     public SceneObject? Overlay => _overlay;
 
@@ -35,10 +37,38 @@ public sealed class HouseAdPresenter : Component
         _root.DontDestroyOnLoad();
     }
 
+    protected override void OnEnable()
+    {
+        _router = Runtime.GetSystem<InputRouter>();
+        if (_router != null)
+        {
+            _router.KeyPressed += OnKeyPressed;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (_router != null)
+        {
+            _router.KeyPressed -= OnKeyPressed;
+            _router = null;
+        }
+    }
+
     protected override void OnDestroy() => Runtime.Destroy(_root);
+
+    // On the desktop Esc is the way out of anything full-screen: here it is the ad's close button. The close
+    // waits for the next update so that every other key handler of this press still sees the ad on screen.
+    private void OnKeyPressed(KeyCode key) => _closeRequested |= key == KeyCode.Escape && _overlay != null;
 
     protected override void Update()
     {
+        if (_closeRequested)
+        {
+            _closeRequested = false;
+            _network.CloseAd();
+        }
+
         if (_network.Showing != _overlayFor)
         {
             RemoveOverlay();
@@ -135,6 +165,7 @@ public sealed class HouseAdPresenter : Component
         _progress = null;
         _shownSecond = -1;
         _rewardShown = false;
+        _closeRequested = false;
     }
 
     private static ThemeColors CurrentTheme() => Theme.Current;
