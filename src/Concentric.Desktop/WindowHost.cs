@@ -2,8 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net.NetworkInformation;
 using System.Numerics;
+using System.Text.Json;
 using Concentric.Core;
 using Concentric.Engine;
+using Concentric.Integration;
 using Concentric.Services;
 using Raylib_cs;
 
@@ -97,6 +99,13 @@ internal sealed class WindowHost : IScriptHost
         // The connection check reads the network state at the end of the first frame; the first read loads
         // the code behind it, which is done here while the window opens.
         _ = Task.Run(WarmNetworkState);
+
+        // The first read of each settings file builds the JSON reader for its type, a large share of the
+        // boot: the readers are built here, while the worker is still making the engine.
+        if (!_options.Gallery)
+        {
+            _ = Task.Run(WarmSettingsReaders);
+        }
         var placement = _options.WindowWidth == null ? WindowPlacement.Load(_dataFolder) : null;
         var opened = OpenWindow(placement, out var windowProblem);
         display?.Dispose();
@@ -242,6 +251,21 @@ internal sealed class WindowHost : IScriptHost
         catch (NetworkInformationException)
         {
             // The connection check handles this itself.
+        }
+    }
+
+    private static void WarmSettingsReaders()
+    {
+        foreach (var kind in SettingsAssetLoader.Kinds.Append(typeof(IntegrationSettings)))
+        {
+            try
+            {
+                _ = JsonSerializer.Deserialize("{}", kind, SettingsAssetLoader.JsonOptions);
+            }
+            catch (Exception exception) when (exception is JsonException or NotSupportedException)
+            {
+                // The real read reports what is wrong with the type.
+            }
         }
     }
 
