@@ -137,6 +137,49 @@ public class IntegrationSubsystemTests
         Assert.Equal("Connection Status Changed: False", host.LogCapture.Messages().Last(m => m.StartsWith("Connection Status Changed", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData("127.0.0.2")]
+    [InlineData("::1")]
+    public void A_loopback_ping_address_from_the_settings_is_used_without_a_warning(string address)
+    {
+        using var host = GameHost.Start(h => h.Runtime.Resources.SetText("IntegrationSettings", $$"""{ "pingAddress": "{{address}}" }"""));
+        host.Step(3);
+        Assert.Equal(address, InternetStatusService.Instance!.pingAddress);
+        Assert.Equal(new[] { address }, host.Reachability.PingedAddresses.Distinct());
+        Assert.False(host.LogCapture.Contains("is not a loopback address", LogLevel.Warning));
+    }
+
+    // Each way of losing the connection, then its return: the checks go on after every loss.
+    [Theory]
+    [InlineData("network")]
+    [InlineData("ping")]
+    public void The_connection_comes_back_after_each_kind_of_loss(string loss)
+    {
+        using var host = GameHost.Start(options: new HeadlessOptions { FrameSeconds = 0.1 });
+        var status = InternetStatusService.Instance!;
+        var changes = new List<bool>();
+        status.OnConnectionStatusChange += changes.Add;
+        host.RunUntil(() => status.IsConnectedToInternet, 10, "online");
+        for (var round = 0; round < 2; round++)
+        {
+            if (loss == "network")
+            {
+                host.Reachability.IsNetworkAvailable = false;
+            }
+            else
+            {
+                host.Reachability.PingAnswerFrames = -1;
+            }
+
+            host.RunUntil(() => !status.IsConnectedToInternet, 100, "offline");
+            (host.Reachability.IsNetworkAvailable, host.Reachability.PingAnswerFrames) = (true, 1);
+            host.RunUntil(() => status.IsConnectedToInternet, 100, "online again");
+        }
+
+        Assert.Equal(new[] { true, false, true, false, true }, changes);
+        Assert.False(host.LogCapture.Messages(LogLevel.Error).Any(), host.LastErrors());
+    }
+
     [Fact]
     public void A_ping_address_beyond_this_machine_is_refused()
     {
@@ -158,6 +201,32 @@ public class IntegrationSubsystemTests
         Assert.Same(second, InternetStatusService.Instance);
         Assert.True(first.IsDestroyed);
         Assert.True(host.LogCapture.Contains("InternetStatus already existed!", LogLevel.Error));
+    }
+
+    // Only a live service of the same game is a duplicate: one already destroyed, or one of a game that has ended, is not.
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("ended game")]
+    public void A_status_service_after_one_that_is_gone_starts_without_complaint(string gone)
+    {
+        if (gone == "ended game")
+        {
+            GameHost.Start().Dispose();
+        }
+
+        using var host = GameHost.Start();
+        var first = InternetStatusService.Instance!;
+        if (gone == "destroyed")
+        {
+            host.Runtime.Destroy(first);
+            host.Step();
+            IntegrationSubsystem.Instance.SceneObject.AddComponent<InternetStatusService>();
+            host.Step();
+        }
+
+        Assert.NotNull(InternetStatusService.Instance);
+        Assert.False(InternetStatusService.Instance!.IsDestroyed);
+        Assert.False(host.LogCapture.Contains("InternetStatus already existed!", LogLevel.Error));
     }
 
     [Fact]
