@@ -245,6 +245,7 @@ public class BoosterTests
         game.Host.PressKey(KeyCode.R);
         game.Step();
         Assert.True(game.Board.IsBoosterSelected);
+        Assert.Equal((false, false), (game.Keys.ChooseForHammer(-1), game.Keys.ChooseForHammer(9)));
         game.Host.PressKey(key);
         game.Step();
         Assert.Equal(new[] { -1, -1, -1, -1 }, game.Data.GameBoardData.boardHoldersData[holder].rings);
