@@ -429,22 +429,22 @@ public class PreferenceStoreTests
         var store = new FilePreferenceStore(folder, () => now);
 
         store.SetInt("score", 42);
-        store.SaveIfChanged();
-        store.SaveIfChanged();
+        Save(store);
+        Save(store);
         Assert.True(store.HasUnsavedChanges);
         Assert.Equal(1, store.FailedWrites);
         Assert.Single(host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(store.FilePath));
 
         now += 1000;
-        store.SaveIfChanged();
+        Save(store);
         Assert.Equal(2, store.FailedWrites);
         Assert.Single(host.LogCapture.Entries, e => e.Level == LogLevel.Warning);
 
         File.Delete(folder);
-        store.SaveIfChanged();
+        Save(store);
         Assert.True(store.HasUnsavedChanges);
         now += 2000;
-        store.SaveIfChanged();
+        Save(store);
         Assert.False(store.HasUnsavedChanges);
         Assert.Equal(42, new FilePreferenceStore(folder).GetInt("score"));
         Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("after 2 failed attempts"));
@@ -459,22 +459,22 @@ public class PreferenceStoreTests
         long now = 0;
         var store = new FilePreferenceStore(folder, () => now);
         store.SetInt("score", 1);
-        store.SaveIfChanged();
+        Save(store);
 
         var attempts = 1;
         foreach (var delay in new[] { 1000, 2000, 4000, 8000, 16_000, 30_000, 30_000 })
         {
             now += delay - 1;
-            store.SaveIfChanged();
+            Save(store);
             Assert.True(attempts == store.FailedWrites, $"retried before {delay} ms");
             now += 1;
-            store.SaveIfChanged();
+            Save(store);
             Assert.True(++attempts == store.FailedWrites, $"not retried after {delay} ms");
         }
 
         // A change does not hurry the retry; a flush writes at once.
         store.SetInt("score", 2);
-        store.SaveIfChanged();
+        Save(store);
         Assert.Equal(attempts, store.FailedWrites);
         Assert.False(store.Flush());
         Assert.Equal(attempts + 1, store.FailedWrites);
@@ -646,6 +646,13 @@ public class PreferenceStoreTests
         }
 
         Assert.InRange(Directory.GetFiles("/proc/self/fd").Length, 0, open + 50);
+    }
+
+    /// <summary>The end-of-frame save and the wait for its write on the save thread.</summary>
+    private static void Save(FilePreferenceStore store)
+    {
+        store.SaveIfChanged();
+        store.WaitForSave();
     }
 
     internal static byte[] WithChecksum(string entries) => WithChecksum(Utf8(entries));
