@@ -4,10 +4,12 @@ namespace Concentric.Tests.Integration;
 
 public class AdsServiceTests
 {
+    private const string NO_COOLDOWN = """{ "InterstitialAdUnitId": "i", "RewardedAdUnitId": "r", "BannerAdUnitId": "b", "interstitialDelayAndroid": 0 }""";
+
     // Steps: "@T" runs to game second T; "I", "Ix" (ignoring the cooldown) and "R" ask for an
     // interstitial or a rewarded ad and expect "+" shown or "-" refused; "close" closes the ad on
-    // screen; "offline" takes the network down and waits for the status to follow; "failing" makes every
-    // ad fail to display from then on.
+    // screen ("close!" without letting a frame pass); "offline" takes the network down and waits for the status
+    // to follow; "failing" makes every ad fail to display from then on. Some rows start with other settings.
     [Theory]
     [InlineData("first interstitial delay", "@30 I- @61 I+")]
     [InlineData("the first delay ends on its second", "@59.5 I- @60 I+")]
@@ -16,15 +18,19 @@ public class AdsServiceTests
     [InlineData("cooldown after an interstitial", "@61 I+ @62 close @121 I- @122.5 I+")]
     [InlineData("ignoring the cooldown", "@61 I+ @62 close @100 Ix+")]
     [InlineData("cooldown after a rewarded ad", "@61 R+ @62 close @100 I- @122.5 I+")]
+    [InlineData("the cooldown after a rewarded ad counts from its close", "@61 R+ @70 close @127 I- @130.5 I+")]
     [InlineData("an ad on screen answers true", "@61 I+ @61.5 R+ @61.5 Ix+ @62 close @62.5 R+")]
     [InlineData("rewarded needs the internet", "offline @61 R-")]
     [InlineData("rewarded ads are not paced", "@5 R+ @6 close @8 R+")]
     [InlineData("a rewarded ad that failed to display shortens the cooldown to 15 s from its start", "@61 I+ @62 close failing @70 R+ @71 @84.5 I- @85.5 I+")]
     [InlineData("the cooldown after a rewarded ad ends on its 15th second", "@61 I+ @62 close failing @70 R+ @71 @84.9 I- @85 I+")]
     [InlineData("a rewarded ad that failed before any interstitial leaves the first one free", "failing @61 R+ @62 I+")]
-    public void Interstitials_are_paced_and_rewarded_ads_need_a_connection(string name, string script)
+    [InlineData("an interstitial still loading is refused", "@61 I+ @62 close Ix-")]
+    [InlineData("a rewarded ad started as an interstitial closes keeps the interstitial's cooldown", "@61 I+ @62 failing close! R+ @80 I-")]
+    [InlineData("without a cooldown, too, a rewarded ad that failed before any interstitial leaves the first one free", "failing @61 R+ @62 I+", NO_COOLDOWN)]
+    public void Interstitials_are_paced_and_rewarded_ads_need_a_connection(string name, string script, string? settings = null)
     {
-        using var fixture = new AdsFixture();
+        using var fixture = new AdsFixture(settings == null ? null : host => host.Runtime.Resources.SetText("IntegrationSettings", settings));
         foreach (var step in script.Split(' '))
         {
             switch (step)
@@ -35,6 +41,9 @@ public class AdsServiceTests
                 case "close":
                     fixture.Network.CloseAd();
                     fixture.Host.Step();
+                    break;
+                case "close!":
+                    fixture.Network.CloseAd();
                     break;
                 case "failing":
                     fixture.Network.Options.DisplayFailureRate = 1f;
@@ -56,7 +65,7 @@ public class AdsServiceTests
     // What callers and the log see of an ad, in order. Steps: "@T" runs to game second T, "+N" runs N seconds,
     // "I" and "R" ask for an interstitial or a rewarded ad at the placement "p", "click" and "close" act on the
     // ad on screen ("Ix" ignores the cooldown), "offline" takes the network down, "failing-loads" makes every
-    // load fail from then on.
+    // load fail from then on, "failing" every display.
     [Theory]
     [InlineData("an interstitial watched", "@61 I +0.5 close",
         "Show Banner try:p/False avail:interstitial/p/success start:interstitial/p/start mute:True OnInterstitialDisplayedEvent "
@@ -74,6 +83,10 @@ public class AdsServiceTests
         "Show Banner try:p/False avail:interstitial/p/success start:interstitial/p/start mute:True OnInterstitialDisplayedEvent "
         + "OnInterstitialHiddenEvent watch:interstitial/p/watched/1 mute:False Interstitial Ad Load Failed: -1000 "
         + "try:p/False not-ready Fail: INTERSTITIAL IS NOT READY avail:interstitial/p/not_available")]
+    [InlineData("an interstitial that fails to display", "@61 failing I +0.5",
+        "Show Banner try:p/False avail:interstitial/p/success start:interstitial/p/start mute:True OnInterstitialAdFailedToDisplayEvent mute:False")]
+    [InlineData("a rewarded ad that fails to display", "failing R +0.5",
+        "try:p/True avail:rewarded/p/success start:rewarded/p/start mute:True mute:False")]
     [InlineData("rewarded loads that fail are retried 3 s after each failure", "failing-loads R +6 close +7",
         "try:p/True avail:rewarded/p/success start:rewarded/p/start mute:True reward watch:rewarded/p/watched/1 mute:False "
         + "Rewarded Ad Load Failed: -1000 Rewarded Ad Load Failed: -1000")]
@@ -121,6 +134,9 @@ public class AdsServiceTests
                     break;
                 case "failing-loads":
                     fixture.Network.Options.LoadFailureRate = 1f;
+                    break;
+                case "failing":
+                    fixture.Network.Options.DisplayFailureRate = 1f;
                     break;
                 default:
                     ads.ShowVideo(step == "R", "p", () => seen.Add("reward"), step == "Ix");
@@ -191,14 +207,45 @@ public class AdsServiceTests
         Assert.False(IntegrationSubsystem.Instance.AdsService.ShowVideo(true, "get_booster", null, false));
     }
 
-    [Fact]
-    public void A_refused_interstitial_logs_the_six_part_reason()
+    // Before the refused interstitial: "@T" runs to game second T, "I" and "R" show an ad, "close" closes it,
+    // "failing" makes every display fail, "no-show" makes the game say no.
+    [Theory]
+    [InlineData("before the first delay", "@30", "True False True True False")]
+    [InlineData("the game says no", "@61 no-show", "True False True False True")]
+    [InlineData("in the cooldown, on the first delay's second", "@50 R @51 close @60", "False False False True True")]
+    [InlineData("in a failed rewarded ad's cooldown, on the interstitial cooldown's second", "@61 I @62 close failing @112 R @122",
+        "True False False True True")]
+    [InlineData("without a cooldown, before the first delay", "@30", "True False True True False", NO_COOLDOWN)]
+    public void A_refused_interstitial_logs_the_six_part_reason(string name, string script, string flags, string? settings = null)
     {
-        using var fixture = new AdsFixture();
-        fixture.AdvanceTo(30);
-        Assert.False(fixture.Ads.ShowVideo(false, "game_over", null, false));
+        using var fixture = new AdsFixture(settings == null ? null : host => host.Runtime.Resources.SetText("IntegrationSettings", settings));
+        foreach (var step in script.Split(' '))
+        {
+            switch (step)
+            {
+                case ['@', .. var time]:
+                    fixture.AdvanceTo(double.Parse(time, System.Globalization.CultureInfo.InvariantCulture));
+                    break;
+                case "close":
+                    fixture.Network.CloseAd();
+                    fixture.Host.Step();
+                    break;
+                case "failing":
+                    fixture.Network.Options.DisplayFailureRate = 1f;
+                    break;
+                case "no-show":
+                    fixture.Ads.AdShowFunc = () => false;
+                    break;
+                default:
+                    Assert.True(fixture.Ads.ShowVideo(step == "R", "level_end", null, false), step);
+                    break;
+            }
+        }
+
+        Assert.False(fixture.Ads.ShowVideo(false, "game_over", null, false), name);
+        var f = flags.Split(' ');
         Assert.Equal(
-            "[ADS] -> Fail: INTERSTITIAL CAN'T BE SHOWN: \nTimeOut: True \nIgnore timeout: False \nTimeout <= 0 : True \nAd Show: True \nFirst Interstitial: False",
+            $"[ADS] -> Fail: INTERSTITIAL CAN'T BE SHOWN: \nTimeOut: {f[0]} \nIgnore timeout: {f[1]} \nTimeout <= 0 : {f[2]} \nAd Show: {f[3]} \nFirst Interstitial: {f[4]}",
             fixture.LastLog("[ADS] -> Fail"));
     }
 
@@ -255,12 +302,62 @@ public class AdsServiceTests
     }
 
     [Fact]
+    public void Start_up_asks_for_each_ad_once_the_one_before_is_loaded_and_passes_the_sdk_key()
+    {
+        using var fixture = new AdsFixture(host => host.Runtime.Resources.SetText("IntegrationSettings",
+            """{ "InterstitialAdUnitId": "i", "RewardedAdUnitId": "r", "BannerAdUnitId": "b", "adSdkKey": "key" }"""), waitForAds: false);
+        var network = fixture.Network;
+        var asked = 0;
+        fixture.Host.RunUntil(() =>
+        {
+            for (; asked < network.LoadRequests.Count; asked++)
+            {
+                var ready = (network.IsInterstitialReady("i"), network.IsRewardedAdReady("r"));
+                Assert.Equal(asked switch { 0 => (false, false), 1 => (true, false), _ => (true, true) }, ready);
+            }
+
+            return asked == 3;
+        }, 200, "three ads asked for");
+        Assert.Equal(new[] { "i", "r", "b" }, network.LoadRequests);
+        Assert.True(network.HasSdkKey);
+    }
+
+    [Fact]
+    public void A_banner_that_fails_to_load_is_asked_for_again_three_seconds_after_each_failure()
+    {
+        using var fixture = new AdsFixture(host => host.Runtime.Resources.SetText("IntegrationSettings",
+            """{ "BannerAdUnitId": "b", "loadInterstitialOnStart": false, "loadRewardedOnStart": false, "createBannerOnStart": true, "houseAdLoadFailureRate": 1 }"""), waitForAds: false);
+        fixture.AdvanceTo(20);
+        var failures = fixture.Host.LogCapture.Entries.Where(e => e.Message == "[ADS] -> Banner Ad Load Failed: -1000").ToList();
+        Assert.InRange(failures.Count, 4, 6);
+        Assert.All(failures.Zip(failures.Skip(1), (a, b) => (b.Frame - a.Frame) / 10.0), gap => Assert.InRange(gap, 3.3, 4.3));
+        Assert.Equal(Enumerable.Repeat("b", failures.Count), fixture.Network.LoadRequests.Take(failures.Count));
+        Assert.False(fixture.Network.IsBannerVisible);
+    }
+
+    [Fact]
+    public void A_click_on_an_interstitial_asks_for_the_next_one_at_once()
+    {
+        using var fixture = new AdsFixture();
+        fixture.AdvanceTo(61);
+        Assert.True(fixture.Ads.ShowVideo(false, "game_over", null, false));
+        fixture.Host.Step();
+        var before = fixture.Network.LoadRequests.Count;
+        fixture.Network.ClickAd();
+        Assert.Equal("house-interstitial", fixture.Network.LoadRequests.Skip(before).Single());
+    }
+
+    [Fact]
     public void Start_up_asks_tracking_then_starts_attribution_and_the_sdk_with_consent_and_shows_the_banner_later()
     {
         using var fixture = new AdsFixture();
         var log = fixture.Host.LogCapture.Messages().ToList();
         int Index(string text) => log.FindIndex(m => m.Contains(text, StringComparison.Ordinal));
+        Assert.InRange(Index("[ADS] -> Service run"), 0, Index("[ANALYTICS] -> Add AppMetrica Launcher"));
         Assert.True(Index("[ANALYTICS] -> Add AppMetrica Launcher") < Index("[ANALYTICS] -> Add AppsFlyer Launcher"));
+        // The attribution and the ad SDK start a second after the start-up step that asks for tracking.
+        long Frame(string text) => fixture.Host.LogCapture.Entries.First(e => e.Message.Contains(text, StringComparison.Ordinal)).Frame;
+        Assert.InRange(Frame("[ANALYTICS] -> Add AppsFlyer Launcher") - Frame("step_name: 05_Startup"), 10, 11);
         Assert.True(Index("[ANALYTICS] -> Add AppsFlyer Launcher delayed") < Index("[ADS] -> OnSdkInitializedEvent"));
         Assert.True(Index("[ADS] -> OnInterstitialLoadedEvent") > Index("[ADS] -> OnSdkInitializedEvent"));
         Assert.True(fixture.Network.HasUserConsent);

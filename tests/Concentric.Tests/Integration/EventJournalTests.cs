@@ -79,6 +79,15 @@ public sealed class EventJournalTests : IDisposable
         journal.Flush();
         journal.Flush();
         Assert.Equal(new[] { "c" }, Names(path));
+
+        // So does a folder removed while the file is held open between flushes.
+        Add(journal, "d");
+        journal.Flush(keepOpen: true);
+        Directory.Delete(PathIn("analytics"), recursive: true);
+        Add(journal, "e");
+        journal.Flush(keepOpen: true);
+        Assert.Equal(new[] { "e" }, Names(path));
+        journal.Close();
     }
 
     [Fact]

@@ -208,6 +208,44 @@ public class HouseAdNetworkTests
         Assert.True(waits.Max() - waits.Min() >= (top - shortest) / 2, $"the waits {string.Join(" ", waits)} do not spread over {shortest}-{top} s");
     }
 
+    [Fact]
+    public void Taking_the_network_away_takes_its_ads_off_the_screen()
+    {
+        using var host = new HeadlessHost();
+        HouseAdViews.Register(host.Runtime);
+        var holder = new SceneObject("ads");
+        var network = HouseAdNetwork.Create(holder);
+        network.InitializeSdk();
+        host.AdvanceTime(1);
+        network.CreateBanner("b", BannerPosition.BottomCenter);
+        network.ShowBanner("b");
+        host.AdvanceTime(2);
+        Assert.NotNull(SceneObject.Find(HouseAdViews.BANNER_NAME));
+
+        host.Runtime.Destroy(holder);
+        host.Step();
+        Assert.Null(SceneObject.Find(HouseAdPresenter.ROOT_NAME));
+        Assert.Null(SceneObject.Find(HouseAdViews.BANNER_NAME));
+    }
+
+    [Fact]
+    public void An_ad_unit_left_out_is_the_unit_without_a_name()
+    {
+        using var host = new HeadlessHost();
+        var network = HouseAdNetwork.Create(new SceneObject("ads"));
+        network.InitializeSdk();
+        host.AdvanceTime(1);
+        var loaded = new List<string>();
+        network.InterstitialLoaded += loaded.Add;
+        network.LoadInterstitial(null);
+        host.AdvanceTime(2);
+        Assert.Equal(new[] { "" }, loaded);
+        Assert.Equal(new[] { "" }, network.LoadRequests);
+        Assert.True(network.IsInterstitialReady(""));
+        network.ShowInterstitial(null);
+        Assert.Equal("", network.Showing!.AdUnitId);
+    }
+
     [Theory]
     [InlineData(null, false)]
     [InlineData("", false)]

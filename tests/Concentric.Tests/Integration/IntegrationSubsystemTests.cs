@@ -35,6 +35,21 @@ public class IntegrationSubsystemTests
         Assert.Same(IntegrationSubsystem.Instance.SceneObject, SceneObject.Find(IntegrationSubsystem.OBJECT_NAME));
     }
 
+    [Fact]
+    public void What_the_settings_file_leaves_out_takes_the_defaults()
+    {
+        // Only the ad units, which have no default; everything else as a new install's settings give it.
+        using var fixture = new AdsFixture(h => h.Runtime.Resources.SetText(
+            IntegrationSubsystem.SETTINGS_RESOURCE, """{ "InterstitialAdUnitId": "i", "RewardedAdUnitId": "r", "BannerAdUnitId": "b" }"""));
+        Assert.Equal(new[] { "i", "r", "b" }, fixture.Network.LoadRequests.Take(3));
+        Assert.False(fixture.Network.IsBannerVisible);
+        // The banner shows by itself, the default 20 s after it loaded (10 frames a second).
+        var shown = fixture.Host.RunUntil(() => fixture.Network.IsBannerVisible, 400, "banner shown");
+        Assert.InRange(shown, 190, 260);
+        Assert.Equal(new[] { "127.0.0.1" }, fixture.Host.Reachability.PingedAddresses.Distinct());
+        Assert.DoesNotContain(fixture.Host.LogCapture.Messages(LogLevel.Warning), m => m.StartsWith("[INTEGRATION] -> ", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("{ \"autoRun\": ", "Expected")]
     [InlineData("null", "the file holds null")]
@@ -122,6 +137,49 @@ public class IntegrationSubsystemTests
         Assert.Equal("Connection Status Changed: False", host.LogCapture.Messages().Last(m => m.StartsWith("Connection Status Changed", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData("127.0.0.2")]
+    [InlineData("::1")]
+    public void A_loopback_ping_address_from_the_settings_is_used_without_a_warning(string address)
+    {
+        using var host = GameHost.Start(h => h.Runtime.Resources.SetText("IntegrationSettings", $$"""{ "pingAddress": "{{address}}" }"""));
+        host.Step(3);
+        Assert.Equal(address, InternetStatusService.Instance!.pingAddress);
+        Assert.Equal(new[] { address }, host.Reachability.PingedAddresses.Distinct());
+        Assert.False(host.LogCapture.Contains("is not a loopback address", LogLevel.Warning));
+    }
+
+    // Each way of losing the connection, then its return: the checks go on after every loss.
+    [Theory]
+    [InlineData("network")]
+    [InlineData("ping")]
+    public void The_connection_comes_back_after_each_kind_of_loss(string loss)
+    {
+        using var host = GameHost.Start(options: new HeadlessOptions { FrameSeconds = 0.1 });
+        var status = InternetStatusService.Instance!;
+        var changes = new List<bool>();
+        status.OnConnectionStatusChange += changes.Add;
+        host.RunUntil(() => status.IsConnectedToInternet, 10, "online");
+        for (var round = 0; round < 2; round++)
+        {
+            if (loss == "network")
+            {
+                host.Reachability.IsNetworkAvailable = false;
+            }
+            else
+            {
+                host.Reachability.PingAnswerFrames = -1;
+            }
+
+            host.RunUntil(() => !status.IsConnectedToInternet, 100, "offline");
+            (host.Reachability.IsNetworkAvailable, host.Reachability.PingAnswerFrames) = (true, 1);
+            host.RunUntil(() => status.IsConnectedToInternet, 100, "online again");
+        }
+
+        Assert.Equal(new[] { true, false, true, false, true }, changes);
+        Assert.False(host.LogCapture.Messages(LogLevel.Error).Any(), host.LastErrors());
+    }
+
     [Fact]
     public void A_ping_address_beyond_this_machine_is_refused()
     {
@@ -145,6 +203,32 @@ public class IntegrationSubsystemTests
         Assert.True(host.LogCapture.Contains("InternetStatus already existed!", LogLevel.Error));
     }
 
+    // Only a live service of the same game is a duplicate: one already destroyed, or one of a game that has ended, is not.
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("ended game")]
+    public void A_status_service_after_one_that_is_gone_starts_without_complaint(string gone)
+    {
+        if (gone == "ended game")
+        {
+            GameHost.Start().Dispose();
+        }
+
+        using var host = GameHost.Start();
+        var first = InternetStatusService.Instance!;
+        if (gone == "destroyed")
+        {
+            host.Runtime.Destroy(first);
+            host.Step();
+            IntegrationSubsystem.Instance.SceneObject.AddComponent<InternetStatusService>();
+            host.Step();
+        }
+
+        Assert.NotNull(InternetStatusService.Instance);
+        Assert.False(InternetStatusService.Instance!.IsDestroyed);
+        Assert.False(host.LogCapture.Contains("InternetStatus already existed!", LogLevel.Error));
+    }
+
     [Fact]
     public async Task Tracking_authorization_answers_inside_the_call()
     {
@@ -157,15 +241,24 @@ public class IntegrationSubsystemTests
     }
 
     [Theory]
-    [InlineData(null, "status")]
-    [InlineData("Sometimes", "status")]
-    [InlineData("7", "status")]
-    public void A_native_answer_must_name_a_status(string? status, string parameter)
+    [InlineData(null, "Value cannot be null. (Parameter 'status')")]
+    [InlineData("Sometimes", "'Sometimes' is not a tracking authorization status. (Parameter 'status')")]
+    [InlineData("7", "'7' is not a tracking authorization status. (Parameter 'status')")]
+    [InlineData("-1", "'-1' is not a tracking authorization status. (Parameter 'status')")]
+    [InlineData(" 3", "' 3' is not a tracking authorization status. (Parameter 'status')")]
+    [InlineData("+3", "'+3' is not a tracking authorization status. (Parameter 'status')")]
+    [InlineData("Denied, Restricted", "'Denied, Restricted' is not a tracking authorization status. (Parameter 'status')")]
+    [InlineData("authorized", "'authorized' is not a tracking authorization status. (Parameter 'status')")]
+    [InlineData("", "'' is not a tracking authorization status. (Parameter 'status')")]
+    public void A_native_answer_must_name_a_status(string? status, string message)
     {
         using var host = new HeadlessHost();
         var behaviour = new SceneObject("att").AddComponent<AppTrackingTransparencyBehaviour>();
-        behaviour.SetCallback(_ => { });
-        Assert.Equal(parameter, Assert.ThrowsAny<ArgumentException>(() => behaviour.OnTrackingAuthorizationStatusReceived(status)).ParamName);
+        var answers = new List<TrackingAuthorizationStatus>();
+        behaviour.SetCallback(answers.Add);
+        var error = Assert.ThrowsAny<ArgumentException>(() => behaviour.OnTrackingAuthorizationStatusReceived(status));
+        Assert.Equal((status == null ? typeof(ArgumentNullException) : typeof(ArgumentException), message), (error.GetType(), error.Message));
+        Assert.Empty(answers);
 
         var unset = new SceneObject("unset").AddComponent<AppTrackingTransparencyBehaviour>();
         Assert.Equal("_callback", Assert.Throws<ArgumentNullException>(() => unset.OnTrackingAuthorizationStatusReceived("Denied")).ParamName);

@@ -58,11 +58,54 @@ public class RewardedAdFlowTests
         Assert.True(fixture.Ads.ShowVideo(rewarded, "game_over", null, false));
         fixture.Host.Step(10);
         Assert.Equal(kind, fixture.Network.Showing!.Kind);
+        // Only the rewarded kind counts down; the other lists the game's features.
+        var card = SceneObject.Find(HouseAdViews.OVERLAY_NAME)!.FindChild(HouseAdViews.CARD_NAME)!;
+        Assert.Equal((rewarded, !rewarded), (card.FindChild(HouseAdViews.COUNTDOWN_NAME) != null, card.FindChild("Features") != null));
         fixture.Host.Click(Center(HouseAdViews.CARD_NAME + "/" + HouseAdViews.CALL_TO_ACTION_NAME));
         fixture.Host.Click(new Vector2(40f, 40f));
         Assert.Equal(new[] { AdsService.CLICKED }, watches);
+        // The card itself, its emblem included, is the promotion too.
+        fixture.Host.Click(Center(HouseAdViews.CARD_NAME + "/Logo"));
+        Assert.Equal(new[] { AdsService.CLICKED, AdsService.CLICKED }, watches);
         Assert.Equal(0, pressed);
         Assert.True(fixture.Ads.IsVideoPlaying);
+        Assert.False(fixture.Host.LogCapture.Messages(LogLevel.Error).Any(), fixture.Host.LastErrors());
+    }
+
+    // Steps: "ad" shows an interstitial, "esc" and "enter" press and release a key between two frames, "frame"
+    // runs one frame, "on" and "off" check whether the ad is on screen.
+    [Theory]
+    [InlineData("Esc closes the ad from the next frame on", "ad esc on frame off")]
+    [InlineData("another key leaves it", "ad enter frame frame on")]
+    [InlineData("an Esc before the ad does not close it", "esc frame ad frame on")]
+    [InlineData("nor one pressed on the frame the ad came", "esc ad frame on")]
+    [InlineData("an Esc closes the one ad it was pressed over", "ad esc frame off ad frame frame on")]
+    public void Esc_is_the_close_button_of_the_ad_on_screen(string name, string script)
+    {
+        using var fixture = new AdsFixture();
+        fixture.AdvanceTo(61);
+        foreach (var step in script.Split(' '))
+        {
+            switch (step)
+            {
+                case "ad":
+                    fixture.Host.RunUntil(fixture.Ads.IsInterstitialVideoReady, 100, "an interstitial loaded");
+                    Assert.True(fixture.Ads.ShowVideo(false, "game_over", null, true), name);
+                    fixture.Host.Step(2);
+                    break;
+                case "esc" or "enter":
+                    var key = step == "esc" ? KeyCode.Escape : KeyCode.Enter;
+                    fixture.Host.Input.KeyDown(key);
+                    fixture.Host.Input.KeyUp(key);
+                    break;
+                case "frame":
+                    fixture.Host.Step();
+                    break;
+                default:
+                    Assert.True((step == "on") == (fixture.Network.Showing != null), $"{name}: the ad is not {step}");
+                    break;
+            }
+        }
     }
 
     [Fact]
@@ -131,6 +174,12 @@ public class RewardedAdFlowTests
         ShowNext();
         Assert.Equal("5", Line(Card()));
         Assert.InRange(Card().FindChild("Track/" + HouseAdViews.PROGRESS_NAME)!.Size.X, 1f, HouseAdViews.TRACK_WIDTH * 0.05f);
+
+        // And a one-second ad after those shows its one second.
+        fixture.Network.CloseAd();
+        fixture.Network.Options.RewardedSeconds = 1f;
+        ShowNext();
+        Assert.Equal("1", Line(Card()));
     }
 
     /// <summary>The countdown's number, or "earned" when the earned line shows instead; only one of them is on.</summary>

@@ -3,7 +3,6 @@ using System.Numerics;
 using Concentric.Core;
 using Concentric.Engine;
 using Concentric.Services;
-using Concentric.UI;
 
 namespace Concentric.Integration;
 
@@ -167,8 +166,6 @@ public sealed class HouseAdPresenter : Component
         _rewardShown = false;
         _closeRequested = false;
     }
-
-    private static ThemeColors CurrentTheme() => Theme.Current;
 
     private static ILocaleService? Locale() =>
         App.Instance != null ? App.GetInjectionBinding(typeof(ILocaleService)) as ILocaleService : null;
