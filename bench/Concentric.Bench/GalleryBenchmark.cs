@@ -27,10 +27,8 @@ public static class GalleryBenchmark
         {
             // Both programs start as they would ship: published ahead-of-time compiled when that works.
             var programs = Publish(Path.Combine(data, "published")) ?? AppContext.BaseDirectory;
-            var desktop = Path.Combine(programs, "Concentric.Desktop.dll");
-            var bench = Path.Combine(programs, "Concentric.Bench.dll");
-            string[] Gallery(int frames) => new[] { desktop, "--gallery", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--windowed", "540x960" };
-            string[] Bare(int frames) => new[] { bench, BareWindow.CHILD_ARGUMENT, frames.ToString(CultureInfo.InvariantCulture) };
+            string[] Gallery(int frames) => Command(programs, "Concentric.Desktop", "--gallery", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--windowed", "540x960");
+            string[] Bare(int frames) => Command(programs, "Concentric.Bench", BareWindow.CHILD_ARGUMENT, frames.ToString(CultureInfo.InvariantCulture));
 
             // One untimed run of each warms the disk cache and the shader cache.
             Child.Run(Gallery(2));
@@ -97,7 +95,22 @@ public static class GalleryBenchmark
         }
     }
 
-    /// <summary>Publishes this benchmark (and with it the desktop program) ready-to-run; none when that fails.</summary>
+    /// <summary>
+    /// How a program in <paramref name="folder"/> is started: by its own launcher, as a self-contained
+    /// program ships, or through the dotnet host when there is none.
+    /// </summary>
+    internal static string[] Command(string folder, string program, params string[] args)
+    {
+        var launcher = Path.Combine(folder, OperatingSystem.IsWindows() ? program + ".exe" : program);
+        var head = File.Exists(launcher) ? new[] { launcher } : new[] { "dotnet", Path.Combine(folder, program + ".dll") };
+        return head.Concat(args).ToArray();
+    }
+
+    /// <summary>
+    /// Publishes this benchmark, and with it the desktop program, as the game ships: self-contained and
+    /// ready-to-run in one composite image with the runtime, so that the runtime's generic code over the
+    /// game's types is compiled ahead of time too. None when that fails.
+    /// </summary>
     internal static string? Publish(string output)
     {
         var folder = new DirectoryInfo(AppContext.BaseDirectory);
@@ -116,8 +129,8 @@ public static class GalleryBenchmark
         foreach (var arg in new[]
         {
             "publish", Path.Combine(folder.FullName, "bench", "Concentric.Bench", "Concentric.Bench.csproj"), "-c", "Release",
-            "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, "--self-contained", "false",
-            "-p:PublishReadyToRun=true", "-o", output,
+            "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, "--self-contained", "true",
+            "-p:PublishReadyToRun=true", "-p:PublishReadyToRunComposite=true", "-o", output,
         })
         {
             start.ArgumentList.Add(arg);
@@ -147,22 +160,25 @@ public static class GalleryBenchmark
 
     internal static class Child
     {
-        public static (double FirstFrameMs, long PeakBytes) Run(string[] args)
+        public static (double FirstFrameMs, long PeakBytes) Run(string[] command)
         {
-            var (times, peak) = Run(args, FIRST_FRAME_MESSAGE);
+            var (times, peak) = Run(command, FIRST_FRAME_MESSAGE);
             return (times[0], peak);
         }
 
-        /// <summary>Runs a child to its end; the time from its spawn to the first line holding each message, and its peak memory.</summary>
-        public static (double[] Ms, long PeakBytes) Run(string[] args, params string[] messages)
+        /// <summary>
+        /// Runs a child (the program, then its arguments) to its end; the time from its spawn to the first
+        /// line holding each message, and its peak memory.
+        /// </summary>
+        public static (double[] Ms, long PeakBytes) Run(string[] command, params string[] messages)
         {
-            var start = new ProcessStartInfo("dotnet")
+            var start = new ProcessStartInfo(command[0])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            foreach (var arg in args)
+            foreach (var arg in command.Skip(1))
             {
                 start.ArgumentList.Add(arg);
             }
@@ -195,7 +211,7 @@ public static class GalleryBenchmark
             reader.Wait();
             if (process.ExitCode != 0 || times.Any(double.IsNaN))
             {
-                throw new InvalidOperationException($"'{string.Join(' ', args)}' failed with exit code {process.ExitCode}.");
+                throw new InvalidOperationException($"'{string.Join(' ', command)}' failed with exit code {process.ExitCode}.");
             }
 
             return (times, peak);

@@ -6,9 +6,9 @@ using Concentric.UI;
 namespace Concentric.Bench;
 
 /// <summary>
-/// The game's start-up against a bare Raylib-cs window, both published ready-to-run and started alike,
-/// runs interleaved: from the spawn to the first frame of the loader, and to the first frame of the game
-/// scene for a player who accepted the privacy terms. The loader waits on purpose before it loads the
+/// The game's start-up against a bare Raylib-cs window, both published alike (self-contained, ready-to-run)
+/// and started alike, runs interleaved: from the spawn to the first frame of the loader, and to the first
+/// frame of the game scene for a player who accepted the privacy terms. The loader waits on purpose before it loads the
 /// game scene; the ratio of the game scene leaves that wait out.
 /// </summary>
 public static class GameStartupBenchmark
@@ -25,8 +25,6 @@ public static class GameStartupBenchmark
         try
         {
             var programs = GalleryBenchmark.Publish(Path.Combine(data, "published")) ?? AppContext.BaseDirectory;
-            var desktop = Path.Combine(programs, "Concentric.Desktop.dll");
-            var bench = Path.Combine(programs, "Concentric.Bench.dll");
             var player = Path.Combine(data, "player");
             var code = StoreCommand.Run(new[] { "set", PreferenceKeys.IS_GDPR_APPLIED, "int", "1", "--data-dir", player }, TextWriter.Null, Console.Error);
             if (code != 0)
@@ -37,8 +35,8 @@ public static class GameStartupBenchmark
             // Long enough for the game scene's first frame; then the game quits as a player would.
             var script = Path.Combine(data, "quit.txt");
             File.WriteAllLines(script, new[] { "wait 2", "quit" });
-            string[] Game() => new[] { desktop, "--script", script, "--data-dir", player, "--windowed", "540x960" };
-            string[] Bare() => new[] { bench, BareWindow.CHILD_ARGUMENT, "2" };
+            string[] Game() => GalleryBenchmark.Command(programs, "Concentric.Desktop", "--script", script, "--data-dir", player, "--windowed", "540x960");
+            string[] Bare() => GalleryBenchmark.Command(programs, "Concentric.Bench", BareWindow.CHILD_ARGUMENT, "2");
 
             // One untimed run of each warms the disk cache and the shader cache, and makes the player a returning one.
             GalleryBenchmark.Child.Run(Game(), WindowHost.FIRST_FRAME_MESSAGE, _gameSceneMessage);

@@ -58,25 +58,25 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
     private readonly Dictionary<int, float> _thaiAdvances = new();
     private Font _main;
     private Font _thai;
-    private readonly bool _mainIsDefault;
+    private bool _mainBuilt;
+    private bool _mainIsDefault;
     private bool _thaiTried;
     private bool _thaiLoaded;
 
-    /// <summary>Builds the fonts from glyphs rasterized by <see cref="StartLoading"/>; needs the window.</summary>
+    /// <summary>
+    /// The fonts from glyphs rasterized by <see cref="StartLoading"/>; needs the window. The atlas becomes
+    /// a texture when text is first measured or drawn, so that a first frame without text does not wait for it.
+    /// </summary>
     public FontSet(FontLoading loading)
     {
         _loading = loading;
         var glyphs = loading.Main.Result;
-        if (glyphs != null)
+        if (glyphs == null)
         {
-            _main = BuildFont(glyphs);
-        }
-
-        if (glyphs == null || !Raylib.IsFontValid(_main))
-        {
-            Log.Warning(glyphs == null ? "No TTF font with Cyrillic was found; text uses the built-in font" : $"Font '{glyphs.Path}' did not load; text uses the built-in font");
+            Log.Warning("No TTF font with Cyrillic was found; text uses the built-in font");
             _main = Raylib.GetFontDefault();
             _mainIsDefault = true;
+            _mainBuilt = true;
         }
         else
         {
@@ -96,13 +96,14 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
             Task.Run(() => Rasterize(Find(_thaiCandidates, "sans-serif:lang=th"), ThaiCodepoints(texts.Result))));
     }
 
-    public string? MainPath { get; }
+    /// <summary>The font file text is drawn from; none when it is raylib's own font.</summary>
+    public string? MainPath { get; private set; }
 
-    public uint MainTextureId => _main.Texture.Id;
+    public uint MainTextureId => Main.Texture.Id;
 
     public string? ThaiPath { get; private set; }
 
-    public Font FontFor(int codepoint) => IsThai(codepoint) && ThaiFont() is { } thai ? thai : _main;
+    public Font FontFor(int codepoint) => IsThai(codepoint) && ThaiFont() is { } thai ? thai : Main;
 
     public float Advance(int codepoint, float size)
     {
@@ -116,12 +117,13 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
             return AdvanceIn(thai, _thaiAdvances, codepoint, isDefault: false) * size * THAI_SCALE / thai.BaseSize;
         }
 
-        return AdvanceIn(_main, _advances, codepoint, _mainIsDefault) * size / _main.BaseSize;
+        var main = Main;
+        return AdvanceIn(main, _advances, codepoint, _mainIsDefault) * size / main.BaseSize;
     }
 
     public void Dispose()
     {
-        if (!_mainIsDefault)
+        if (_mainBuilt && !_mainIsDefault)
         {
             Raylib.UnloadFont(_main);
         }
@@ -157,10 +159,38 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
             return ThaiFont() is { } thai && Covers(thai, codepoint);
         }
 
-        return _mainIsDefault ? codepoint is >= 0x20 and < 0x7F : Covers(_main, codepoint);
+        var main = Main;
+        return _mainIsDefault ? codepoint is >= 0x20 and < 0x7F : Covers(main, codepoint);
     }
 
     public static bool IsThai(int codepoint) => codepoint is >= THAI_FIRST and <= THAI_LAST;
+
+    private Font Main
+    {
+        get
+        {
+            if (!_mainBuilt)
+            {
+                BuildMain();
+            }
+
+            return _main;
+        }
+    }
+
+    private void BuildMain()
+    {
+        _mainBuilt = true;
+        var glyphs = _loading.Main.Result!;
+        _main = BuildFont(glyphs);
+        if (!Raylib.IsFontValid(_main))
+        {
+            Log.Warning($"Font '{glyphs.Path}' did not load; text uses the built-in font");
+            _main = Raylib.GetFontDefault();
+            _mainIsDefault = true;
+            MainPath = null;
+        }
+    }
 
     private Font? ThaiFont()
     {

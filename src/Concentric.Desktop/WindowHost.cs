@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net.NetworkInformation;
 using System.Numerics;
+using System.Text.Json;
 using Concentric.Core;
 using Concentric.Engine;
+using Concentric.Integration;
 using Concentric.Services;
 using Raylib_cs;
 
@@ -82,8 +85,9 @@ internal sealed class WindowHost : IScriptHost
     /// <summary>
     /// Opening the window is most of the start-up, so it comes first: the engine, the log, the game's
     /// boot and its first scene are built on a worker meanwhile, and the sound device and the fonts get
-    /// ready on theirs. What needs the window's GL context (textures, the shader, the graphics names) is
-    /// made on this thread once the window is up. Nothing logs on this thread until the worker is done.
+    /// ready on theirs. What needs the window's GL context (the shader, the graphics names, and the font
+    /// atlas once text is first drawn) is made on this thread after the window is up. Nothing logs on this
+    /// thread until the worker is done.
     /// </summary>
     private int Run(Script? script, FrameStats? stats, DisplayProbe? display)
     {
@@ -91,6 +95,17 @@ internal sealed class WindowHost : IScriptHost
         var created = new TaskCompletionSource<EngineRuntime>(TaskCreationOptions.RunContinuationsAsynchronously);
         var preparing = Task.Run(() => Prepare(created, audioOpening));
         var fontLoading = FontSet.StartLoading(() => LocaleFile.Codepoints(created.Task.Result.Resources));
+
+        // The connection check reads the network state at the end of the first frame; the first read loads
+        // the code behind it, which is done here while the window opens.
+        _ = Task.Run(WarmNetworkState);
+
+        // The first read of each settings file builds the JSON reader for its type, a large share of the
+        // boot: the readers are built here, while the worker is still making the engine.
+        if (!_options.Gallery)
+        {
+            _ = Task.Run(WarmSettingsReaders);
+        }
         var placement = _options.WindowWidth == null ? WindowPlacement.Load(_dataFolder) : null;
         var opened = OpenWindow(placement, out var windowProblem);
         display?.Dispose();
@@ -109,6 +124,12 @@ internal sealed class WindowHost : IScriptHost
                 information = new WindowSystemInformation();
                 fonts = new FontSet(fontLoading);
                 renderer = new RaylibRenderer(fonts);
+
+                // Rather than wait idle for the worker, get the shader compiled that the first frame draws with.
+                if (!preparing.IsCompleted)
+                {
+                    renderer.WarmUp();
+                }
             }
 
             try
@@ -225,6 +246,33 @@ internal sealed class WindowHost : IScriptHost
         // does not wait for it to be compiled.
         runtime.GetSystem<SceneRenderer>()!.Draw(runtime, new RecordingRenderer());
         return (fileLog, notifier);
+    }
+
+    private static void WarmNetworkState()
+    {
+        try
+        {
+            _ = NetworkInterface.GetIsNetworkAvailable();
+        }
+        catch (NetworkInformationException)
+        {
+            // The connection check handles this itself.
+        }
+    }
+
+    private static void WarmSettingsReaders()
+    {
+        foreach (var kind in SettingsAssetLoader.Kinds.Append(typeof(IntegrationSettings)))
+        {
+            try
+            {
+                _ = JsonSerializer.Deserialize("{}", kind, SettingsAssetLoader.JsonOptions);
+            }
+            catch (Exception exception) when (exception is JsonException or NotSupportedException)
+            {
+                // The real read reports what is wrong with the type.
+            }
+        }
     }
 
     private bool OpenWindow(WindowPlacement? placement, out string? problem)

@@ -6,21 +6,25 @@ namespace Concentric.StoreWriter;
 /// <summary>
 /// The writer of the store's crash test: saves the store in a loop until it is killed, and reports
 /// every save that returned with "ack N ." on its own line. The test kills it at random moments and
-/// checks the store after each kill.
+/// checks the store after each kill. With <see cref="SAVE_THREAD"/> it saves as a frame ends, through the
+/// save thread, and reports a save once the store says every change is on disk.
 /// </summary>
 public static class Program
 {
     public const string COUNTER_KEY = "counter";
     public const string PAYLOAD_KEY = "payload";
     public const string RATIO_KEY = "ratio";
+    public const string SAVE_THREAD = "--save-thread";
 
     public static int Main(string[] args)
     {
-        if (args.Length != 1)
+        if (args.Length is not (1 or 2) || (args.Length == 2 && args[1] != SAVE_THREAD))
         {
-            Console.Error.WriteLine("usage: Concentric.StoreWriter DATA_DIR");
+            Console.Error.WriteLine($"usage: Concentric.StoreWriter DATA_DIR [{SAVE_THREAD}]");
             return 2;
         }
+
+        var onSaveThread = args.Length == 2;
 
         // A test that dies without killing its writer closes this pipe: the writer must not loop on alone.
         if (Console.IsInputRedirected)
@@ -42,7 +46,21 @@ public static class Program
             store.SetInt(COUNTER_KEY, counter);
             store.SetString(PAYLOAD_KEY, Payload(counter));
             store.SetFloat(RATIO_KEY, counter / 7f);
-            if (!store.Flush())
+            if (onSaveThread)
+            {
+                store.SaveIfChanged();
+                while (store.HasUnsavedChanges)
+                {
+                    if (store.FailedWrites > 0)
+                    {
+                        Console.Error.WriteLine("save failed: " + store.LastSaveProblem);
+                        return 1;
+                    }
+
+                    Thread.Yield();
+                }
+            }
+            else if (!store.Flush())
             {
                 Console.Error.WriteLine("save failed");
                 return 1;

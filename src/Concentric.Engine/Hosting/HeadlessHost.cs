@@ -67,6 +67,9 @@ public sealed class HeadlessHost : IDisposable
         {
             Clock.Advance(TimeSpan.FromSeconds(Options.FrameSeconds));
             Runtime.Step(Options.FrameSeconds);
+
+            // A player finds the frame's save on disk a moment later; a test finds it at once.
+            Runtime.Platform.WaitForPreferenceSave();
         }
     }
 

@@ -10,6 +10,11 @@ namespace Concentric.Engine;
 /// nothing) is used instead. A failed write is logged, kept pending and retried later. From the first
 /// read to <see cref="Dispose"/> the store holds the data folder's lock, so that no other process
 /// writes the folder between this one's read and its writes.
+/// <para>
+/// The end-of-frame save (<see cref="SaveIfChanged"/>) only copies the values and hands them to the
+/// save thread, which writes the newest copy it has; <see cref="Flush"/> writes on the calling thread
+/// and returns once the store is on disk. The store itself is used from one thread at a time.
+/// </para>
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 {
@@ -20,16 +25,34 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private const long FIRST_RETRY_MS = 1000;
     private const long MAX_RETRY_MS = 30_000;
 
+    // The change number of no copy.
+    private const long NONE = -1;
+
     private readonly Func<long> _milliseconds;
     private readonly Dictionary<string, Func<string>> _sources = new(StringComparer.Ordinal);
     private Dictionary<string, PreferenceValue>? _values;
     private long _changes;
+
+    // Held for a whole write: a flush waits for the save thread's write and shuts it out.
+    private readonly object _writeGate = new();
+    private readonly PreferenceFileWriter _file = new();
+    private KeyValuePair<string, PreferenceValue>[] _writing = [];
+    private int _writingCount;
+
+    // Guards what the two threads share: the queued copy and what the writes report.
+    private readonly object _stateGate = new();
+    private KeyValuePair<string, PreferenceValue>[] _queued = [];
+    private int _queuedCount;
+    private long _queuedChanges = NONE;
+    private long _handedChanges = NONE;
     private long _savedChanges;
     private int _failedWrites;
     private string? _lastSaveProblem;
-    private DataFolderLock? _lock;
     private long _retryAtMs;
     private long _retryDelayMs = FIRST_RETRY_MS;
+
+    private readonly object _lockGate = new();
+    private DataFolderLock? _lock;
 
     /// <param name="milliseconds">A monotonic clock for the retry delay; the system's when none is given.</param>
     public FilePreferenceStore(string folder, Func<long>? milliseconds = null)
@@ -50,11 +73,30 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     public string Location => FilePath;
 
     /// <summary>Failed writes since the last one that succeeded.</summary>
-    public int FailedWrites => _failedWrites;
+    public int FailedWrites
+    {
+        get
+        {
+            lock (_stateGate)
+            {
+                return _failedWrites;
+            }
+        }
+    }
 
     /// <summary>Why the last write failed, for messages; none after a write that succeeded.</summary>
-    public string? LastSaveProblem => _lastSaveProblem;
+    public string? LastSaveProblem
+    {
+        get
+        {
+            lock (_stateGate)
+            {
+                return _lastSaveProblem;
+            }
+        }
+    }
 
+    /// <summary>True until every change is on disk, also while the save thread is writing it.</summary>
     public bool HasUnsavedChanges
     {
         get
@@ -65,9 +107,15 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
                 MakeSourcedValues();
             }
 
-            return _changes != _savedChanges;
+            lock (_stateGate)
+            {
+                return _changes != _savedChanges;
+            }
         }
     }
+
+    /// <summary>Set and cleared by the save thread, under its own lock.</summary>
+    internal bool IsOnSaveQueue { get; set; }
 
     public IReadOnlyList<KeyValuePair<string, PreferenceValue>> Entries =>
         Values.OrderBy(entry => entry.Key, StringComparer.Ordinal).ToList();
@@ -96,11 +144,18 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         return true;
     }
 
-    /// <summary>Lets go of the data folder's lock; a later write takes it again.</summary>
+    /// <summary>Finishes a save handed to the save thread, then lets go of the data folder's lock; a later write takes it again.</summary>
     public void Dispose()
     {
-        _lock?.Dispose();
-        _lock = null;
+        lock (_writeGate)
+        {
+            WriteQueued();
+            lock (_lockGate)
+            {
+                _lock?.Dispose();
+                _lock = null;
+            }
+        }
     }
 
     public bool HasKey(string key) => _sources.ContainsKey(key) || Values.ContainsKey(key);
@@ -153,14 +208,104 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    public bool Flush() => !HasUnsavedChanges || Write();
+    public bool Flush()
+    {
+        if (!HasUnsavedChanges)
+        {
+            return true;
+        }
 
+        lock (_writeGate)
+        {
+            long changes;
+            lock (_stateGate)
+            {
+                // This write takes the newest values; a copy still queued is older.
+                _queuedChanges = NONE;
+                if (_changes == _savedChanges)
+                {
+                    return true;
+                }
+
+                changes = _handedChanges = _changes;
+            }
+
+            _writingCount = CopyValues(ref _writing);
+            return Write(changes);
+        }
+    }
+
+    /// <summary>
+    /// Hands a copy of the values to the save thread when anything changed since the last copy, unless a
+    /// failed write is waiting for its retry time. Allocates nothing once the copy's array has grown.
+    /// </summary>
     public void SaveIfChanged()
     {
-        if (HasUnsavedChanges && _milliseconds() >= _retryAtMs)
+        if (_sources.Count > 0)
         {
-            Write();
+            MakeSourcedValues();
         }
+
+        lock (_stateGate)
+        {
+            if (_changes == _savedChanges || _changes == _handedChanges || _milliseconds() < _retryAtMs)
+            {
+                return;
+            }
+
+            _queuedCount = CopyValues(ref _queued);
+            _queuedChanges = _handedChanges = _changes;
+        }
+
+        PreferenceSaveThread.Enqueue(this);
+    }
+
+    /// <summary>
+    /// Returns once the copy handed to the save thread is on disk, or its write has failed: the copy is
+    /// written on this thread if the save thread has not taken it yet. For the end of a run and for tests
+    /// that read the file after a frame.
+    /// </summary>
+    public void WaitForSave() => WriteQueued();
+
+    /// <summary>Writes the queued copy, if any; the save thread's work.</summary>
+    internal void WriteQueued()
+    {
+        lock (_writeGate)
+        {
+            long changes;
+            lock (_stateGate)
+            {
+                if (_queuedChanges == NONE)
+                {
+                    return;
+                }
+
+                (_queued, _writing) = (_writing, _queued);
+                _writingCount = _queuedCount;
+                changes = _queuedChanges;
+                _queuedChanges = NONE;
+            }
+
+            Write(changes);
+        }
+    }
+
+    /// <summary>Copies the values into a kept array, grown when the store has grown.</summary>
+    private int CopyValues(ref KeyValuePair<string, PreferenceValue>[] copy)
+    {
+        var values = Values;
+        if (copy.Length < values.Count)
+        {
+            copy = new KeyValuePair<string, PreferenceValue>[Math.Max(values.Count, copy.Length * 2)];
+        }
+
+        var count = 0;
+        foreach (var entry in values)
+        {
+            copy[count++] = entry;
+        }
+
+        return count;
     }
 
     private void Set(string key, PreferenceValue value)
@@ -214,34 +359,65 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         _changes++;
     }
 
-    private bool Write()
+    /// <summary>Writes the copy in <see cref="_writing"/>, made at change <paramref name="changes"/>; under the write gate.</summary>
+    private bool Write(long changes)
     {
-        var writing = _changes;
-        var problem = TryWrite();
+        string? problem;
+        try
+        {
+            problem = TryWrite();
+        }
+        catch (Exception exception)
+        {
+            // On the save thread nothing else would hear of it, and the process would end.
+            problem = exception.GetType().Name + ": " + exception.Message;
+        }
+        finally
+        {
+            // The copy holds no values longer than its write.
+            Array.Clear(_writing, 0, _writingCount);
+        }
+
+        int failures;
+        lock (_stateGate)
+        {
+            if (problem != null)
+            {
+                failures = ++_failedWrites;
+                _lastSaveProblem = problem;
+                _retryAtMs = _milliseconds() + _retryDelayMs;
+                _retryDelayMs = Math.Min(_retryDelayMs * 2, MAX_RETRY_MS);
+
+                // The newest values are copied again once the retry time has come.
+                _queuedChanges = NONE;
+                _handedChanges = NONE;
+            }
+            else
+            {
+                failures = _failedWrites;
+                _failedWrites = 0;
+                _lastSaveProblem = null;
+                _retryAtMs = 0;
+                _retryDelayMs = FIRST_RETRY_MS;
+                _savedChanges = changes;
+            }
+        }
+
         if (problem != null)
         {
-            _failedWrites++;
-            _lastSaveProblem = problem;
-            _retryAtMs = _milliseconds() + _retryDelayMs;
-            if (_failedWrites == 1)
+            if (failures == 1)
             {
                 Log.Warning($"The preferences could not be saved to '{FilePath}': {problem} The game goes on with them in memory; the save is retried.");
             }
 
-            _retryDelayMs = Math.Min(_retryDelayMs * 2, MAX_RETRY_MS);
             return false;
         }
 
-        if (_failedWrites > 0)
+        if (failures > 0)
         {
-            Log.Info($"The preferences were saved to '{FilePath}' after {_failedWrites} failed attempts.");
+            Log.Info($"The preferences were saved to '{FilePath}' after {failures} failed attempts.");
         }
 
-        _failedWrites = 0;
-        _lastSaveProblem = null;
-        _retryAtMs = 0;
-        _retryDelayMs = FIRST_RETRY_MS;
-        _savedChanges = writing;
         return true;
     }
 
@@ -253,16 +429,16 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             return char.ToUpperInvariant(lockProblem[0]) + lockProblem[1..] + ".";
         }
 
-        var bytes = PreferenceFile.Serialize(Values);
-        if (bytes.Length > PreferenceFile.MAX_FILE_BYTES)
+        _file.Write(_writing.AsSpan(0, _writingCount));
+        if (_file.Length > PreferenceFile.MAX_FILE_BYTES)
         {
             // Written, it would be refused as damaged on the next start.
-            return $"The store would take {bytes.Length} bytes, more than the {PreferenceFile.MAX_FILE_BYTES} it can read back.";
+            return $"The store would take {_file.Length} bytes, more than the {PreferenceFile.MAX_FILE_BYTES} it can read back.";
         }
 
         try
         {
-            WriteAtomically(bytes);
+            WriteAtomically();
             return null;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
@@ -272,18 +448,19 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private void WriteAtomically(byte[] bytes)
+    private void WriteAtomically()
     {
         Directory.CreateDirectory(Folder);
-        foreach (var path in new[] { TempPath, FilePath, BackupPath })
-        {
-            MoveAsideIfFolder(path);
-        }
+        MoveAsideIfFolder(TempPath);
+        MoveAsideIfFolder(FilePath);
+        MoveAsideIfFolder(BackupPath);
 
-        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+        using (var handle = File.OpenHandle(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            RandomAccess.Write(handle, _file.Head, 0);
+            RandomAccess.Write(handle, _file.Body, _file.Head.Length);
+            RandomAccess.Write(handle, PreferenceFileWriter.Tail, _file.Head.Length + _file.Body.Length);
+            RandomAccess.FlushToDisk(handle);
         }
 
         if (File.Exists(FilePath))
@@ -362,9 +539,12 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 
     private bool TryLock(out string problem)
     {
-        problem = "";
-        _lock ??= DataFolderLock.TryAcquire(Folder, DataFolderLock.DEFAULT_WAIT, out problem);
-        return _lock != null;
+        lock (_lockGate)
+        {
+            problem = "";
+            _lock ??= DataFolderLock.TryAcquire(Folder, DataFolderLock.DEFAULT_WAIT, out problem);
+            return _lock != null;
+        }
     }
 
     /// <summary>A folder where a file of the store belongs would block every save; it is kept in damaged/.</summary>

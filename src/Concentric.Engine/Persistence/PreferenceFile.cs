@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 
 namespace Concentric.Engine;
@@ -21,7 +20,7 @@ public static class PreferenceFile
     public const int MAX_KEY_LENGTH = 256;
     public const int MAX_STRING_LENGTH = 1_000_000;
 
-    private const string CHECKSUM_PREFIX = "sha256:";
+    internal const string CHECKSUM_PREFIX = "sha256:";
 
     /// <summary>Null when the key can be stored, else why not.</summary>
     public static string? KeyProblem(string? key)
@@ -59,43 +58,9 @@ public static class PreferenceFile
 
     public static byte[] Serialize(IEnumerable<KeyValuePair<string, PreferenceValue>> entries)
     {
-        var body = new ArrayBufferWriter<byte>(1024);
-        using (var writer = new Utf8JsonWriter(body))
-        {
-            writer.WriteStartArray();
-            foreach (var (key, value) in entries.OrderBy(entry => entry.Key, StringComparer.Ordinal))
-            {
-                writer.WriteStartObject();
-                writer.WriteString("key", key);
-                writer.WriteString("type", value.KindName);
-                switch (value.Kind)
-                {
-                    case PreferenceKind.Int:
-                        writer.WriteNumber("value", value.IntValue);
-                        break;
-                    case PreferenceKind.Float:
-                        writer.WriteNumber("value", value.FloatValue);
-                        break;
-                    default:
-                        writer.WriteString("value", value.StringValue);
-                        break;
-                }
-
-                writer.WriteEndObject();
-            }
-
-            writer.WriteEndArray();
-        }
-
-        var checksum = Convert.ToHexStringLower(SHA256.HashData(body.WrittenSpan));
-        var head = Encoding.UTF8.GetBytes(
-            $"{{\"format\":\"{FORMAT_NAME}\",\"version\":{FORMAT_VERSION},\"checksum\":\"{CHECKSUM_PREFIX}{checksum}\",\"entries\":");
-        var file = new byte[head.Length + body.WrittenCount + 2];
-        head.CopyTo(file, 0);
-        body.WrittenSpan.CopyTo(file.AsSpan(head.Length));
-        file[^2] = (byte)'}';
-        file[^1] = (byte)'\n';
-        return file;
+        var writer = new PreferenceFileWriter();
+        writer.Write(entries.ToArray());
+        return writer.ToArray();
     }
 
     /// <summary>Reads a whole file; on failure <paramref name="problem"/> says why, for the log.</summary>

@@ -99,4 +99,7 @@ public sealed class PlatformServices
 
     /// <summary>Writes pending changes at once, for pause and quit.</summary>
     public void FlushPreferences() => _preferences?.Flush();
+
+    /// <summary>Returns once the end-of-frame save, which a file store writes on its own thread, is on disk or has failed.</summary>
+    public void WaitForPreferenceSave() => (_preferences as FilePreferenceStore)?.WaitForSave();
 }

@@ -99,8 +99,10 @@ public class ClipPlayer : Component
     {
         CurrentClip = clip;
         _targets.Clear();
-        foreach (var track in clip.Tracks)
+        // By index: the tracks are a read-only list, whose enumerator would be garbage at every play.
+        for (var i = 0; i < clip.Tracks.Count; i++)
         {
+            var track = clip.Tracks[i];
             var target = track.Path.Length == 0 ? SceneObject : SceneObject.FindChild(track.Path);
             if (target == null)
             {

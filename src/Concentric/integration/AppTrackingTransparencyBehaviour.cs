@@ -17,7 +17,8 @@ public sealed class AppTrackingTransparencyBehaviour : Component
             throw new ArgumentNullException(nameof(_callback));
         }
 
-        if (!Enum.TryParse<TrackingAuthorizationStatus>(status, out var parsed) || !Enum.IsDefined(parsed) || char.IsDigit(status[0]))
+        // Only a status's own name: parsing alone takes numbers ("3", " 3", "+3") and lists of names ("Denied, Restricted").
+        if (!Enum.TryParse<TrackingAuthorizationStatus>(status, out var parsed) || Enum.GetName(parsed) != status)
         {
             throw new ArgumentException($"'{status}' is not a tracking authorization status.", nameof(status));
         }

@@ -54,45 +54,42 @@ public sealed class InternetStatusService : Component
         StartTask(Monitor());
     }
 
+    // One loop with one wait kept for good: a check every few seconds makes no garbage on the frame.
+    private static readonly WaitGameSeconds _betweenChecks = new(poolingRate);
+
     private IEnumerator Monitor()
     {
         while (true)
         {
-            yield return Check();
-            yield return new WaitGameSeconds(poolingRate);
-        }
-    }
-
-    private IEnumerator Check()
-    {
-        yield return WaitEndOfFrame.Instance;
-        var reachability = Runtime.Platform.Reachability;
-        ping = reachability.StartPing(pingAddress);
-        pingStartTime = Time.GameTime;
-        if (!reachability.IsNetworkAvailable)
-        {
-            ping = null;
-            SetStatus(false);
-            yield break;
-        }
-
-        while (true)
-        {
-            if (ping.IsDone)
-            {
-                ping = null;
-                SetStatus(true);
-                yield break;
-            }
-
-            if (Time.GameTime - pingStartTime >= PING_TIMEOUT)
+            yield return WaitEndOfFrame.Instance;
+            var reachability = Runtime.Platform.Reachability;
+            ping = reachability.StartPing(pingAddress);
+            pingStartTime = Time.GameTime;
+            if (!reachability.IsNetworkAvailable)
             {
                 ping = null;
                 SetStatus(false);
-                yield break;
             }
 
-            yield return null;
+            while (ping != null)
+            {
+                if (ping.IsDone)
+                {
+                    ping = null;
+                    SetStatus(true);
+                }
+                else if (Time.GameTime - pingStartTime >= PING_TIMEOUT)
+                {
+                    ping = null;
+                    SetStatus(false);
+                }
+                else
+                {
+                    yield return null;
+                }
+            }
+
+            yield return _betweenChecks;
         }
     }
 

@@ -28,6 +28,7 @@ public class BaseViewController : DIBehaviour, IDialogController
     public GroupFader? fader;
     private bool _isCloseEnable = true;
     private TaskHandle? _closeTask;
+    private BuiltState _built;
     public ClipPlayer? dialogAnimation;
     public AnimationClip? showClip;
     public AnimationClip? hideClip;
@@ -81,8 +82,16 @@ public class BaseViewController : DIBehaviour, IDialogController
 
     private bool HasHideClip => dialogAnimation != null && hideClip != null;
 
+    /// <summary>
+    /// True for a view whose whole state is set when it opens: texts fixed by its template, its data
+    /// given by <see cref="InitWithData"/>, nothing changed at run time that a later opening would see.
+    /// The dialogs service keeps such a view when it closes and opens it again instead of building a new one.
+    /// </summary>
+    public virtual bool ReusedWhenClosed => false;
+
     protected override void OnAppInitialized()
     {
+        _built = new BuiltState(SceneObject.LocalScale, fader?.Alpha ?? 1f, fader?.Interactable ?? true, fader?.BlocksInput ?? true, _isCloseEnable);
         GetDialogData();
         SetDialogData();
         SetButtonListeners();
@@ -208,7 +217,39 @@ public class BaseViewController : DIBehaviour, IDialogController
         IsAnimating = false;
         Visibility = ViewVisibility.Hidden;
         onClosedInternal();
-        Runtime.Destroy(SceneObject);
+        if (!_dialogsService.KeepClosedView(this))
+        {
+            Runtime.Destroy(SceneObject);
+        }
+    }
+
+    /// <summary>
+    /// A kept view, about to open again, is put back as its template built it: whatever its last opening and
+    /// closing changed on it, and whoever listened to it then, are gone.
+    /// </summary>
+    public void ResetForReopening()
+    {
+        StopAllTasks();
+        _closeTask = null;
+        onClosed = null;
+        onClosingBegin = null;
+        IsAnimating = false;
+        Visibility = ViewVisibility.Hidden;
+        _isCloseEnable = _built.CloseEnable;
+        SceneObject.LocalScale = _built.Scale;
+        if (fader != null)
+        {
+            fader.Alpha = _built.Alpha;
+            fader.Interactable = _built.Interactable;
+            fader.BlocksInput = _built.BlocksInput;
+        }
+
+        OnReopening();
+    }
+
+    /// <summary>A reused view forgets here what its last opening gave it.</summary>
+    protected virtual void OnReopening()
+    {
     }
 
     public void Destroy() => Runtime.DestroyImmediate(SceneObject);
@@ -386,4 +427,7 @@ public class BaseViewController : DIBehaviour, IDialogController
     }
 
     private void PlayClickSound() => _soundService.PlaySound(Sounds.Click, false, false, 1f);
+
+    /// <summary>What the template gave the view's root, for a kept view to open as a new one would.</summary>
+    private readonly record struct BuiltState(Vector2 Scale, float Alpha, bool Interactable, bool BlocksInput, bool CloseEnable);
 }

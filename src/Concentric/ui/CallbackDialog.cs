@@ -21,6 +21,8 @@ public abstract class CallbackDialog : BaseViewController
 
     public override void OnShroudClicked() => Answer(false);
 
+    protected override void OnReopening() => _callback = null;
+
     /// <summary>Reports and closes in the dialog's own order; the callback hears the answer last.</summary>
     protected abstract void Report(bool yes);
 

@@ -9,13 +9,20 @@ namespace Concentric.UI;
 /// <summary>
 /// Creates the views from their templates, places each in the layer of its kind with a shroud under
 /// every dialog, keeps them in a stack in creation order, closes them by id or by name, counts the
-/// blocking operations behind the UI locker, and answers the desktop keys for the view on top.
+/// blocking operations behind the UI locker, and answers the desktop keys for the view on top. A closed
+/// view that can be reused (<see cref="BaseViewController.ReusedWhenClosed"/>) and every hidden shroud are
+/// kept, inactive, and opened again in place of a new one: building a view from its template is the
+/// costliest thing a dialog does.
 /// </summary>
 [InjectionAlias(typeof(IDialogsService))]
 public class DialogsService : Service, IDialogsService
 {
     public const string DEFAULT_LOCKER_ROOT_NAME = "Default Locker Root";
     public const string UNKNOWN_OPERATION = "UNKNOWN";
+    public const string CLOSED_VIEWS_NAME = "Closed Views";
+
+    // Enough for a dialog over another of its kind (and two shrouds); more closed at once are destroyed.
+    private const int KEPT_PER_NAME = 2;
 
     private static readonly NotificationType[] _observed =
     {
@@ -38,6 +45,10 @@ public class DialogsService : Service, IDialogsService
     private int _viewIdsCounter;
     private bool _isDisplayingDialog;
     private InputRouter? _router;
+    private readonly Dictionary<ViewName, List<BaseViewController>> _closedViews = new();
+    private readonly List<Shroud> _closedShrouds = new();
+    private SceneObject? _closedRoot;
+    private ShroudClosedHandler? _keepShroud;
 
     public Vector2 DialogsRootSize { get; set; }
 
@@ -115,9 +126,10 @@ public class DialogsService : Service, IDialogsService
         var id = _viewIdsCounter.ToString(CultureInfo.InvariantCulture);
         _viewIdsCounter++;
 
-        var instance = template.Instantiate();
+        var view = TakeClosedView(viewName);
+        var instance = view?.SceneObject ?? template.Instantiate();
         instance.Name = $"{viewName}_id:{id}";
-        var view = instance.GetComponent<BaseViewController>()
+        view ??= instance.GetComponent<BaseViewController>()
             ?? throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "The dialog {0} does not have BaseDialogController attached", viewName));
         view.ViewUID = id;
         view.ViewName = viewName;
@@ -164,6 +176,31 @@ public class DialogsService : Service, IDialogsService
         }
 
         view.CloseDialog(instant);
+    }
+
+    public bool KeepClosedView(BaseViewController view)
+    {
+        if (!view.ReusedWhenClosed || Component.IsGone(view) || Component.IsGone(view.SceneObject) || view.SceneObject.IsPendingDestroy
+            || ClosedRoot() is not { } root)
+        {
+            return false;
+        }
+
+        if (!_closedViews.TryGetValue(view.ViewName, out var kept))
+        {
+            kept = new List<BaseViewController>(KEPT_PER_NAME);
+            _closedViews.Add(view.ViewName, kept);
+        }
+
+        kept.RemoveAll(static closed => Component.IsGone(closed) || Component.IsGone(closed.SceneObject));
+        if (kept.Count >= KEPT_PER_NAME)
+        {
+            return false;
+        }
+
+        view.SceneObject.SetParent(root);
+        kept.Add(view);
+        return true;
     }
 
     public IDialogController? GetLastDialog() => _lastDialog;
@@ -265,11 +302,97 @@ public class DialogsService : Service, IDialogsService
         }
     }
 
+    /// <summary>A kept view of this name, out of the closed views and active, put back as new; none when none is kept.</summary>
+    private BaseViewController? TakeClosedView(ViewName viewName)
+    {
+        if (!_closedViews.TryGetValue(viewName, out var kept))
+        {
+            return null;
+        }
+
+        while (kept.Count > 0)
+        {
+            var view = kept[^1];
+            kept.RemoveAt(kept.Count - 1);
+            if (Component.IsGone(view) || Component.IsGone(view.SceneObject))
+            {
+                continue;
+            }
+
+            // Where a new view starts: on no layer yet, active.
+            view.SceneObject.SetParent(null);
+            view.ResetForReopening();
+            return view;
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// The inactive holder of the kept views and shrouds: beside the dialogs layer, not in it, so that the
+    /// layer holds only what is open; it goes with the scene like the layer.
+    /// </summary>
+    private SceneObject? ClosedRoot()
+    {
+        if (_dialogsRoot == null || _dialogsRoot.IsDestroyed)
+        {
+            return null;
+        }
+
+        var parent = _dialogsRoot.Parent ?? _dialogsRoot;
+        if (_closedRoot == null || _closedRoot.IsDestroyed)
+        {
+            _closedRoot = new SceneObject(CLOSED_VIEWS_NAME, parent);
+            _closedRoot.SetActive(false);
+        }
+        else if (_closedRoot.Parent != parent)
+        {
+            _closedRoot.SetParent(parent);
+        }
+
+        return _closedRoot;
+    }
+
+    private Shroud? TakeClosedShroud()
+    {
+        while (_closedShrouds.Count > 0)
+        {
+            var shroud = _closedShrouds[^1];
+            _closedShrouds.RemoveAt(_closedShrouds.Count - 1);
+            if (!Component.IsGone(shroud) && !Component.IsGone(shroud.SceneObject))
+            {
+                shroud.SceneObject.SetParent(_dialogsRoot);
+                shroud.SceneObject.SetActive(true);
+                return shroud;
+            }
+        }
+
+        return null;
+    }
+
+    private void KeepShroud(Shroud shroud)
+    {
+        if (_closedShrouds.Count < KEPT_PER_NAME && ClosedRoot() is { } root && !Component.IsGone(shroud.SceneObject))
+        {
+            shroud.SceneObject.SetParent(root);
+            _closedShrouds.Add(shroud);
+        }
+        else
+        {
+            shroud.KeptWhenHidden = false;
+        }
+    }
+
     private void AddShroud(BaseViewController view, string viewObjectName)
     {
-        var template = _uiSystemSettings.GetShroudTemplate();
-        var instance = template?.Instantiate(_dialogsRoot);
-        var shroud = instance?.GetComponent<Shroud>();
+        var shroud = TakeClosedShroud();
+        var instance = shroud?.SceneObject;
+        if (shroud == null)
+        {
+            instance = _uiSystemSettings.GetShroudTemplate()?.Instantiate(_dialogsRoot);
+            shroud = instance?.GetComponent<Shroud>();
+        }
+
         if (shroud == null)
         {
             LogError("No shroud template with a Shroud is set; {0} opens without one.", viewObjectName);
@@ -278,6 +401,8 @@ public class DialogsService : Service, IDialogsService
 
         instance!.Name = "Shroud_" + viewObjectName;
         shroud.initialize(view);
+        shroud.KeptWhenHidden = true;
+        shroud.onClosed += _keepShroud ??= KeepShroud;
         StartTask(shroud.show(view.InDuration));
         _shroudsByDialog[view] = shroud;
     }

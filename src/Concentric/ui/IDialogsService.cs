@@ -17,6 +17,12 @@ public interface IDialogsService : IService
 
     void CloseDialog(string id);
 
+    /// <summary>
+    /// Takes a view that has just closed, when it can be reused, to open it again next time instead of
+    /// building a new one; false when the view is to be destroyed.
+    /// </summary>
+    bool KeepClosedView(BaseViewController view);
+
     void CloseDialogByName(ViewName viewName, bool instant);
 
     IDialogController CreateDialog(ViewName viewName, ViewCreationOptions options);

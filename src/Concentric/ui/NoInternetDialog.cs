@@ -8,6 +8,9 @@ public class NoInternetDialog : CallbackDialog
     public Button? retryButton;
     public Button? closeButton;
 
+    /// <summary>Its texts come from its template and its callback with each opening.</summary>
+    public override bool ReusedWhenClosed => true;
+
     protected override void OnAppInitialized()
     {
         base.OnAppInitialized();

@@ -27,6 +27,9 @@ public class Shroud : DIBehaviour
 
     public bool IsInteractable => _isInteractable;
 
+    /// <summary>Set by the dialogs service, which keeps this shroud for a later dialog: hidden, it is deactivated instead of destroyed.</summary>
+    public bool KeptWhenHidden { get; set; }
+
     public IDialogController? LinkedController => _linkedController;
 
     protected override void OnAppInitialized()
@@ -40,6 +43,10 @@ public class Shroud : DIBehaviour
     public Shroud initialize(IDialogController linkedController)
     {
         _linkedController = linkedController;
+        // A kept shroud starts again as a new one.
+        _hiding = false;
+        _isInteractable = true;
+        onClosed = null;
         return this;
     }
 
@@ -110,7 +117,15 @@ public class Shroud : DIBehaviour
         }
 
         onClosed?.Invoke(this);
-        destroy();
+        if (KeptWhenHidden && !IsGone(SceneObject))
+        {
+            _linkedController = null;
+            SceneObject.SetActive(false);
+        }
+        else
+        {
+            destroy();
+        }
     }
 
     [SuppressMessage("Style", "IDE1006", Justification = "The framework's own name for the operation.")]

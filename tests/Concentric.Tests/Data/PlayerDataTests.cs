@@ -248,6 +248,24 @@ public class PlayerDataTests
         }
     }
 
+    /// <summary>Colours past 9 (settings with more colours) are written in full, like the one-digit ones.</summary>
+    [Theory]
+    [InlineData(new[] { 0, 9, -1, 3 }, new[] { -1, 9, 0, -1 }, "[0,9,-1,3]")]
+    [InlineData(new[] { 10, 12, -1, 25 }, new[] { 11, -1, 100, -1 }, "[10,12,-1,25]")]
+    public void A_board_text_written_reads_back_as_the_same_board(int[] holder, int[] chip, string holderText)
+    {
+        var written = new GameBoardData { spawnChipData = new RingsProgressData { rings = chip } };
+        written.boardHoldersData[4].rings = holder;
+        var text = GameBoardText.Write(written);
+        Assert.Contains("{\"rings\":" + holderText + "}", text);
+
+        Assert.Equal(BoardTextStatus.Read, GameBoardText.Read(text, 4, 101, out var read, out var problem));
+        Assert.Equal("", problem);
+        Assert.Equal(holder, read.boardHoldersData[4].rings);
+        Assert.Equal(chip, read.spawnChipData!.rings);
+        Assert.Equal(text, GameBoardText.Write(read));
+    }
+
     [Theory]
     [InlineData(nameof(PlayerDataService.LevelNumber), PreferenceKeys.PLAYER_LAST_LEVEL, NotificationType.GameScreenUpdateLevelNumber)]
     [InlineData(nameof(PlayerDataService.LevelProgress), PreferenceKeys.PLAYER_LAST_LEVEL_PROGRESS, NotificationType.UpdatedLevelProgress)]

@@ -61,6 +61,13 @@ public class PreferenceStoreTests
         store.Flush();
         Assert.Equal(new[] { "b" }, new FilePreferenceStore(host.DataFolder).Entries.Select(e => e.Key));
 
+        // A deletion and a new value since the last save are two changes, not none.
+        store.DeleteKey("b");
+        store.SetInt("c", 3);
+        Assert.True(store.HasUnsavedChanges);
+        store.Flush();
+        Assert.Equal(new[] { "c" }, new FilePreferenceStore(host.DataFolder).Entries.Select(e => e.Key));
+
         store.DeleteAll();
         store.Flush();
         Assert.Empty(new FilePreferenceStore(host.DataFolder).Entries);
@@ -156,6 +163,7 @@ public class PreferenceStoreTests
         { "a float that is not a number", "f", PreferenceValue.Of(float.NaN), "a float must be finite" },
         { "an infinite float", "f", PreferenceValue.Of(float.PositiveInfinity), "a float must be finite" },
         { "a string that is too long", "s", PreferenceValue.Of(new string('s', PreferenceFile.MAX_STRING_LENGTH + 1)), "a string must be at most 1000000 characters long" },
+        { "a null string", "s", PreferenceValue.Of((string)null!), "a string must not be null" },
     };
 
     [Theory]
@@ -195,6 +203,7 @@ public class PreferenceStoreTests
         { "checksum not text", Utf8("{\"format\":\"concentric-preferences\",\"version\":1,\"checksum\":5,\"entries\":[]}"), "its checksum does not match its entries (damaged, or edited by hand)" },
         { "nested too deep", WithChecksum("[[[[[[[[[[]]]]]]]]]]"), "it is not valid JSON (" },
         { "an escaped lone surrogate in a string, checksum correct", WithChecksum("[{\"key\":\"a\",\"type\":\"string\",\"value\":\"x\\udc00\"}]"), "it holds text that is not valid Unicode (" },
+        { "more entries than the store holds, checksum correct", WithChecksum("[" + string.Join(",", Enumerable.Range(0, PreferenceFile.MAX_ENTRIES + 1).Select(i => $"{{\"key\":\"k{i:D5}\",\"type\":\"int\",\"value\":{i}}}")) + "]"), $"it holds more than {PreferenceFile.MAX_ENTRIES} entries" },
     };
 
     [Theory]
@@ -213,7 +222,8 @@ public class PreferenceStoreTests
         Assert.Equal(content, File.ReadAllBytes(copies[0]));
         Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Warning
             && e.Message.StartsWith($"The preference file '{path}' cannot be read: {problem}", StringComparison.Ordinal)
-            && e.Message.EndsWith($"It was moved to '{copies[0]}'.", StringComparison.Ordinal));
+            && e.Message.EndsWith($"It was moved to '{copies[0]}'.", StringComparison.Ordinal)
+            && (!problem.EndsWith('(') || e.Message.Contains("). It was moved", StringComparison.Ordinal)));
         Assert.Equal("The preferences start from their defaults.", host.LogCapture.Entries[^1].Message);
         Assert.False(File.Exists(path), what);
 
@@ -419,22 +429,22 @@ public class PreferenceStoreTests
         var store = new FilePreferenceStore(folder, () => now);
 
         store.SetInt("score", 42);
-        store.SaveIfChanged();
-        store.SaveIfChanged();
+        Save(store);
+        Save(store);
         Assert.True(store.HasUnsavedChanges);
         Assert.Equal(1, store.FailedWrites);
         Assert.Single(host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(store.FilePath));
 
         now += 1000;
-        store.SaveIfChanged();
+        Save(store);
         Assert.Equal(2, store.FailedWrites);
         Assert.Single(host.LogCapture.Entries, e => e.Level == LogLevel.Warning);
 
         File.Delete(folder);
-        store.SaveIfChanged();
+        Save(store);
         Assert.True(store.HasUnsavedChanges);
         now += 2000;
-        store.SaveIfChanged();
+        Save(store);
         Assert.False(store.HasUnsavedChanges);
         Assert.Equal(42, new FilePreferenceStore(folder).GetInt("score"));
         Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("after 2 failed attempts"));
@@ -449,22 +459,22 @@ public class PreferenceStoreTests
         long now = 0;
         var store = new FilePreferenceStore(folder, () => now);
         store.SetInt("score", 1);
-        store.SaveIfChanged();
+        Save(store);
 
         var attempts = 1;
         foreach (var delay in new[] { 1000, 2000, 4000, 8000, 16_000, 30_000, 30_000 })
         {
             now += delay - 1;
-            store.SaveIfChanged();
+            Save(store);
             Assert.True(attempts == store.FailedWrites, $"retried before {delay} ms");
             now += 1;
-            store.SaveIfChanged();
+            Save(store);
             Assert.True(++attempts == store.FailedWrites, $"not retried after {delay} ms");
         }
 
         // A change does not hurry the retry; a flush writes at once.
         store.SetInt("score", 2);
-        store.SaveIfChanged();
+        Save(store);
         Assert.Equal(attempts, store.FailedWrites);
         Assert.False(store.Flush());
         Assert.Equal(attempts + 1, store.FailedWrites);
@@ -523,6 +533,126 @@ public class PreferenceStoreTests
         host.Runtime.Platform.Preferences.SetInt("quit", 1);
         host.Runtime.Shutdown();
         Assert.Equal(1, new FilePreferenceStore(host.DataFolder).GetInt("quit"));
+    }
+
+    [Fact]
+    public void A_pending_source_is_asked_once_and_gives_way_to_a_later_value_or_deletion()
+    {
+        using var host = new HeadlessHost();
+        var store = new FilePreferenceStore(host.DataFolder);
+        Assert.Throws<ArgumentNullException>(() => store.SetStringSource("board", null!));
+        Assert.StartsWith("Cannot store 'tab\tkey': a key must not contain control characters.",
+            Assert.Throws<ArgumentException>(() => store.SetStringSource("tab\tkey", () => "x")).Message);
+        store.SetString("board", "saved");
+        Assert.True(store.Flush());
+
+        // A source whose text differs from the saved one is a change to save.
+        var asked = 0;
+        store.SetStringSource("board", () => "text " + ++asked);
+        Assert.True(store.HasUnsavedChanges);
+        Assert.True(store.Flush());
+        Assert.Equal(("text 1", "text 1", 1), (store.GetString("board"), new FilePreferenceStore(host.DataFolder).GetString("board"), asked));
+
+        foreach (var (what, replace) in new (string, Action)[]
+        {
+            ("a plain value", () => store.SetString("board", "plain")),
+            ("a deletion", () => store.DeleteKey("board")),
+            ("deleting everything", store.DeleteAll),
+        })
+        {
+            store.SetStringSource("board", () => "late source");
+            replace();
+            Assert.True(store.GetString("board", "none") != "late source", $"the pending source outlived {what}");
+        }
+    }
+
+    [Fact]
+    public void A_folder_another_process_holds_is_neither_read_nor_written_and_the_store_says_why()
+    {
+        using var host = new HeadlessHost();
+        var folder = Path.Combine(host.DataFolder, "held");
+        var store = new FilePreferenceStore(folder);
+        store.SetInt("a", 1);
+        Assert.True(store.Flush());
+        store.Dispose();
+        var inUse = $"the data folder '{folder}' is in use by another Concentric process (the running game or a store command)";
+        using (new FileStream(Path.Combine(folder, DataFolderLock.FILE_NAME), FileMode.OpenOrCreate, FileAccess.Read, FileShare.None))
+        {
+            var reader = new FilePreferenceStore(folder);
+            Assert.Equal($"The preferences cannot be read: {inUse}.", Assert.Throws<InvalidOperationException>(() => reader.GetInt("a")).Message);
+            store.SetInt("a", 2);
+            Assert.False(store.Flush());
+            Assert.Equal("T" + inUse[1..] + ".", store.LastSaveProblem);
+        }
+
+        Assert.True(store.Flush());
+        store.Dispose();
+        Assert.Equal(2, new FilePreferenceStore(folder).GetInt("a"));
+    }
+
+    /// <summary>A file named like the folder for damaged copies keeps anything from being moved aside.</summary>
+    [Theory]
+    [InlineData("a damaged file", "The preferences start from their defaults.")]
+    [InlineData("a folder", "could not be moved aside.")]
+    public void What_cannot_be_moved_aside_is_reported_so(string what, string last)
+    {
+        using var host = new HeadlessHost();
+        var folder = Path.Combine(host.DataFolder, "store");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, DamagedText.FOLDER_NAME), "in the way");
+        var path = Path.Combine(folder, FilePreferenceStore.FILE_NAME);
+        if (what == "a folder")
+        {
+            Directory.CreateDirectory(path + FilePreferenceStore.TEMP_SUFFIX);
+        }
+        else
+        {
+            File.WriteAllText(path, "level=3");
+        }
+
+        Assert.Empty(new FilePreferenceStore(folder).Entries);
+        var warnings = host.LogCapture.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+        Assert.Contains(warnings, m => m.EndsWith(what == "a folder"
+            ? $"A folder stood where the store keeps '{path}{FilePreferenceStore.TEMP_SUFFIX}' and could not be moved aside."
+            : "It could not be moved aside.", StringComparison.Ordinal));
+        Assert.DoesNotContain(warnings, m => m.Contains("moved to"));
+        Assert.EndsWith(last, warnings[^1]);
+    }
+
+    [Fact]
+    public void A_file_past_the_size_limit_is_refused_before_it_is_parsed()
+    {
+        Assert.False(PreferenceFile.TryParse(new byte[PreferenceFile.MAX_FILE_BYTES + 1], out var entries, out var problem));
+        Assert.Equal(($"it is larger than {PreferenceFile.MAX_FILE_BYTES} bytes", 0), (problem, entries.Count));
+    }
+
+    [SkippableFact]
+    public void A_file_that_cannot_be_opened_is_reported_and_a_read_leaves_no_file_open()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "symbolic link loops and /proc/self/fd are Linux's");
+        using var host = new HeadlessHost();
+        var loop = Path.Combine(host.DataFolder, "loop");
+        File.CreateSymbolicLink(loop, loop);
+        Assert.False(BoundedFile.TryRead(loop, 100, out var bytes, out var problem));
+        Assert.Empty(bytes);
+        Assert.StartsWith("it cannot be read (", problem);
+
+        var file = Path.Combine(host.DataFolder, "file");
+        File.WriteAllText(file, "text");
+        var open = Directory.GetFiles("/proc/self/fd").Length;
+        for (var i = 0; i < 200; i++)
+        {
+            Assert.True(BoundedFile.TryRead(file, 100, out _, out _));
+        }
+
+        Assert.InRange(Directory.GetFiles("/proc/self/fd").Length, 0, open + 50);
+    }
+
+    /// <summary>The end-of-frame save and the wait for its write on the save thread.</summary>
+    private static void Save(FilePreferenceStore store)
+    {
+        store.SaveIfChanged();
+        store.WaitForSave();
     }
 
     internal static byte[] WithChecksum(string entries) => WithChecksum(Utf8(entries));

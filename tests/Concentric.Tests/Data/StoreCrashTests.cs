@@ -11,14 +11,17 @@ namespace Concentric.Tests.Data;
 /// <summary>
 /// A child process saves the store in a loop and is killed with SIGKILL at random moments. After every
 /// kill the store must open cleanly and hold a state that was written whole, never one older than the
-/// last save the child reported as done.
+/// last save the child reported as done. The child saves either with a flush on its own thread or as a
+/// frame ends, through the save thread.
 /// </summary>
 public class StoreCrashTests(ITestOutputHelper output)
 {
     private const int CYCLES = 500;
 
-    [Fact]
-    public void A_store_killed_at_random_moments_always_reopens_whole_and_up_to_date()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_store_killed_at_random_moments_always_reopens_whole_and_up_to_date(bool onSaveThread)
     {
         using var host = new HeadlessHost();
         var folder = Path.Combine(host.DataFolder, "crash");
@@ -29,7 +32,7 @@ public class StoreCrashTests(ITestOutputHelper output)
 
         for (var cycle = 0; cycle < CYCLES; cycle++)
         {
-            var (acked, sawAck) = RunAndKill(folder, random);
+            var (acked, sawAck) = RunAndKill(folder, random, onSaveThread);
             if (sawAck)
             {
                 killedMidWrite++;
@@ -54,9 +57,11 @@ public class StoreCrashTests(ITestOutputHelper output)
     }
 
     /// <summary>Starts the writer, kills it after a random delay, and returns the last save it reported.</summary>
-    private static (int Acked, bool SawAck) RunAndKill(string folder, Random random)
+    private static (int Acked, bool SawAck) RunAndKill(string folder, Random random, bool onSaveThread)
     {
-        using var process = ChildProcess.Start("Concentric.StoreWriter.dll", folder);
+        using var process = onSaveThread
+            ? ChildProcess.Start("Concentric.StoreWriter.dll", folder, Writer.SAVE_THREAD)
+            : ChildProcess.Start("Concentric.StoreWriter.dll", folder);
         var acked = 0;
         var firstAck = new ManualResetEventSlim();
         var reader = new Thread(() =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Concentric.Audio;
 using Concentric.Content;
 using Concentric.Core;
 using Concentric.Data;
@@ -67,6 +68,17 @@ public class BoosterTests
         Assert.Equal(Vector2.Zero, game.Board._shakeTransform!.AnchoredPosition);
     }
 
+    /// <summary>The offered chip is the only one at the spawn point: a chip replaced went back to its pool.</summary>
+    private static void AssertOnlyChipOnOffer(GameFixture game, Chip? replaced)
+    {
+        var chips = game.Controller.spawner.Children.Where(child => child.GetComponent<Chip>() != null);
+        Assert.Same(game.Chip!.SceneObject, Assert.Single(chips));
+        Assert.True(replaced == null || replaced == game.Chip || replaced.IsDiscarded, "the replaced chip is still in play");
+    }
+
+    private static List<string> Playing() =>
+        ((SoundService)App.Get(typeof(SoundService))!).BusySources.Select(source => source.Clip?.Name ?? "").ToList();
+
     [Theory]
     [InlineData(Booster.Reroll)]
     [InlineData(Booster.RemoveColor)]
@@ -90,7 +102,9 @@ public class BoosterTests
     {
         using var game = WithBoosters(EMPTY + " ..1.");
         var stage = game.Data.ChipsCreated;
+        var before = game.Chip;
         Tap(game, Booster.Reroll);
+        AssertOnlyChipOnOffer(game, before);
         var last = game.Events().Where(e => e.Name is AnalyticsEvents.STAGE_START or AnalyticsEvents.STAGE_FINISH).TakeLast(2)
             .Select(e => e.Name + " " + (e.Params.GetValueOrDefault("start_type") ?? e.Params[AnalyticsEvents.RESULT]) + " " + e.Params["stage_number"]);
         Assert.Equal(new[] { $"stage_finish hint_used {stage}", $"stage_start hint_used {stage + 1}" }, last);
@@ -124,8 +138,11 @@ public class BoosterTests
     public void Two_taps_on_the_universal_ring_bring_the_chip_back_for_nothing_and_dropping_it_costs_one_and_matches_every_colour()
     {
         using var game = WithBoosters(".3.. .3.. .3.. | .... .... .... | .... .... .... ..1.");
+        var saved = game.Chip;
         Tap(game, Booster.UniversalColor);
         Assert.Equal("*...", game.ChipNotation());
+        AssertOnlyChipOnOffer(game, saved);
+        var universal = game.Chip;
         Assert.True(game.Board.IsBoosterSelected);
         Assert.All(game.Board.boardHolders, holder => Assert.True(holder.boosterVFX.ActiveSelf));
         Assert.Same(Hud.highlightedBoosterPanel, Hud._chipHolder.Parent);
@@ -136,6 +153,7 @@ public class BoosterTests
 
         Tap(game, Booster.UniversalColor);
         Assert.Equal("..1.", game.ChipNotation());
+        AssertOnlyChipOnOffer(game, universal);
         AssertIdle(game);
         Assert.Equal(1, Stored(game, Booster.UniversalColor));
         Assert.Empty(Used(game));
@@ -190,6 +208,7 @@ public class BoosterTests
         Assert.Equal(new[] { -1, -1, -1, -1 }, game.Data.GameBoardData.boardHoldersData[1].rings);
         Assert.Equal((0, 1), (Stored(game, Booster.Hammer), Stored(game, Booster.Hammer, PreferenceKeys.PLAYER_BOOSTER_USE_COUNT)));
         Assert.Equal((score, moves, progress), (game.Data.PlayerScore, game.Data.PlayerMoves, game.Data.LevelProgress));
+        Assert.Contains(Sounds.Combo, Playing());
         var burst = Assert.Single(Effects.SpecialRingPool!.active);
         Assert.Equal(game.HolderPoint(1), burst.Position);
         Assert.Equal((0, 0), (Busy(Effects.RingPool), Busy(Effects.FlowPool)));
@@ -226,6 +245,7 @@ public class BoosterTests
         game.Host.PressKey(KeyCode.R);
         game.Step();
         Assert.True(game.Board.IsBoosterSelected);
+        Assert.Equal((false, false), (game.Keys.ChooseForHammer(-1), game.Keys.ChooseForHammer(9)));
         game.Host.PressKey(key);
         game.Step();
         Assert.Equal(new[] { -1, -1, -1, -1 }, game.Data.GameBoardData.boardHoldersData[holder].rings);

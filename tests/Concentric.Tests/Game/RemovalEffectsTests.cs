@@ -246,12 +246,16 @@ public class RemovalEffectsTests
         var burst = Effects.RingPool!.active.Single().GetComponent<RemovedRingVFX>()!;
         var beamAlphas = new List<float>();
         var burstAlphas = new List<float>();
+        var started = Time.GameTime;
         for (var i = 0; i < 12; i++)
         {
             Assert.Equal(Vector2.One, beam._transform.LocalScale);
             Assert.Equal((0, 0, 0), (beam._specialVFX!.ParticleCount, burst._particleSystem.ParticleCount, burst._secondaryParticleSystem.ParticleCount));
             beamAlphas.Add(beam._images[^1].Color.A);
             burstAlphas.Add(burst._fade!.Color.A);
+            // The disc is the ring's colour and fades evenly over the burst's time.
+            Assert.Equal(RingColor(game, "2"), burst._fade.Color with { A = 1f });
+            Assert.Equal(burst._fadeAlpha * (1f - (Time.GameTime - started) / burst._animationTime), burst._fade.Color.A, 3);
             game.Step();
         }
 
@@ -266,6 +270,7 @@ public class RemovalEffectsTests
         var special = Effects.SpecialRingPool!.active.Single().GetComponent<RemovedSpecialRingVFX>()!;
         Assert.Equal(0, special._particleSystem.ParticleCount);
         Assert.True(special._flash!.Color.A > 0.5f);
+        Assert.Equal(Theme.Light.Accent, special._flash.Color with { A = 1f });
         game.Step(frames: 60);
         Assert.All(new[] { Effects.FlowPool, Effects.RingPool, Effects.SpecialRingPool }, pool => Assert.Empty(pool.active));
     }

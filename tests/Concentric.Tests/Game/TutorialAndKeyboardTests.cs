@@ -60,6 +60,7 @@ public class TutorialAndKeyboardTests
     [InlineData(KeyCode.Keypad7, 0)]
     [InlineData(KeyCode.Keypad9, 2)]
     [InlineData(KeyCode.Keypad4, 3)]
+    [InlineData(KeyCode.Keypad6, 5)]
     [InlineData(KeyCode.Keypad1, 6)]
     [InlineData(KeyCode.Keypad3, 8)]
     [InlineData(KeyCode.Alpha0, -1)]
@@ -82,6 +83,25 @@ public class TutorialAndKeyboardTests
         game.Host.PressKey(KeyCode.Alpha1);
         Assert.Equal(".... .... .... | .... .... .... | .... .... ....", game.Notation());
         Assert.Equal(1, game.Data.LevelProgress);
+    }
+
+    [Fact]
+    public void A_key_leaves_a_chip_the_player_holds_in_the_hand_and_names_no_holder_outside_the_board()
+    {
+        const string empty = ".... .... .... | .... .... .... | .... .... ....";
+        using var game = GameFixture.Start(empty + " ..1.");
+        game.Host.Input.PointerDown(0, game.SpawnPoint);
+        game.Step();
+        Assert.True(game.Chip!.IsSelected);
+        game.Host.PressKey(KeyCode.Alpha1);
+        Assert.Equal((empty, "..1."), (game.Notation(), game.ChipNotation()));
+        game.Host.Input.PointerUp(0, game.SpawnPoint);
+        game.Step();
+
+        Assert.Equal((false, false), (game.Keys.DropOn(-1), game.Keys.DropOn(9)));
+        Assert.Equal(empty, game.Notation());
+        Assert.True(game.Keys.DropOn(8));
+        Assert.Equal(".... .... .... | .... .... .... | .... .... ..1.", game.Notation());
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Concentric.Core;
+using Concentric.Data;
 using Concentric.Engine;
 using Concentric.Engine.Hosting;
 using Concentric.Game;
@@ -148,13 +150,17 @@ public class AnalyticsTests
         Assert.Equal("level_up", Lines(host, LocalAppMetricaSdk.FILE_NAME).Last().GetProperty("event").GetString());
 
         Analytics.LevelUp(3, AnalyticType.All);
+        Analytics.CustomEvent("paused", null, false, AnalyticType.AppsFlyer);
         host.Runtime.SetApplicationPaused(true);
         Assert.Equal(3, Lines(host, LocalAppMetricaSdk.FILE_NAME).Last().GetProperty("params").GetProperty("level").GetProperty("value").GetInt32());
+        Assert.Equal("paused", Lines(host, LocalAppsFlyerSdk.FILE_NAME).Last().GetProperty("event").GetString());
 
         host.Runtime.SetApplicationPaused(false);
         Analytics.LevelUp(4, AnalyticType.All);
+        Analytics.CustomEvent("quit", null, false, AnalyticType.AppsFlyer);
         host.Runtime.Shutdown();
         Assert.Equal(4, Events(host, LocalAppMetricaSdk.FILE_NAME, AnalyticsEvents.LEVEL_UP).Last().GetProperty("params").GetProperty("level").GetProperty("value").GetInt32());
+        Assert.Equal("quit", Lines(host, LocalAppsFlyerSdk.FILE_NAME).Last().GetProperty("event").GetString());
     }
 
     [Fact]
@@ -191,8 +197,9 @@ public class AnalyticsTests
         int[] Sessions() => new[] { metrics.Session, attribution.Session };
         var first = Sessions();
 
+        // Longer than either stand-in's own default timeout, shorter than the metrics setting.
         host.Runtime.SetApplicationPaused(true);
-        host.AdvanceTime(10);
+        host.AdvanceTime(15);
         host.Runtime.SetApplicationPaused(false);
         Assert.Equal(new[] { first[0], first[1] + 1 }, Sessions());
         host.Runtime.SetApplicationPaused(true);
@@ -202,7 +209,7 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void Start_up_logs_the_service_and_each_destination_as_it_is_added()
+    public void Start_up_logs_the_service_and_each_destination_as_it_is_added_with_what_it_needs()
     {
         using var host = StartWithAttribution();
         // Event lines read "Name - values"; the start-up lines have no values.
@@ -211,6 +218,10 @@ public class AnalyticsTests
             new[] { "Service run", "Add AppMetrica Launcher", "Add AppsFlyer Launcher", "Add AppsFlyer Launcher delayed" }.Select(m => "[ANALYTICS] -> " + m),
             startUp);
         Assert.NotNull(IntegrationSubsystem.Instance.SceneObject.FindChild(AnalyticsService.APPS_FLYER_LAUNCHER));
+        // The metrics SDK logs its activation unless its launcher says otherwise.
+        Assert.Single(host.LogCapture.Messages(), m => m.StartsWith("[AppMetrica] Activated, session ", StringComparison.Ordinal) && m.EndsWith(", statistics on.", StringComparison.Ordinal));
+        var metrics = Assert.IsType<AppMetricaAdapter>(Analytics.Adapters[0]);
+        Assert.Same(App.GetAllServices().OfType<IPlayerDataService>().Single(), metrics.PlayerData);
     }
 
     /// <summary>The service alone in a run, with the default settings and no game around it.</summary>
@@ -241,7 +252,7 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void A_level_or_stage_started_in_the_first_second_is_timed()
+    public void A_level_or_stage_started_in_the_first_second_is_timed_and_one_never_started_is_not()
     {
         using var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = 0.25 });
         var service = BareService();
@@ -250,8 +261,19 @@ public class AnalyticsTests
         host.AdvanceTime(3);
         service.StageFinish(null, null, "win", 1, 0, AnalyticType.None);
         service.LevelFinish(null, "classic", "win", 1, 0, AnalyticType.None);
-        Assert.Contains("[ANALYTICS] -> StageFinish - level_info: , stage_info: , result: win, time: 3, progress: 1, continue: 0, analyticType: None", host.LogCapture.Messages());
-        Assert.Contains("[ANALYTICS] -> LevelFinish - level_info: , game_mode: classic, result: win, time: 3, progress: 1, continue: 0, analyticType: None", host.LogCapture.Messages());
+        // A service that never saw a start, seconds into the run.
+        var fresh = BareService();
+        fresh.StageFinish(null, null, "lose", 0, 0, AnalyticType.None);
+        fresh.LevelFinish(null, "classic", "lose", 0, 0, AnalyticType.None);
+        Assert.Equal(
+            new[]
+            {
+                "StageFinish - level_info: , stage_info: , result: win, time: 3, progress: 1, continue: 0, analyticType: None",
+                "LevelFinish - level_info: , game_mode: classic, result: win, time: 3, progress: 1, continue: 0, analyticType: None",
+                "StageFinish - level_info: , stage_info: , result: lose, time: -1, progress: 0, continue: 0, analyticType: None",
+                "LevelFinish - level_info: , game_mode: classic, result: lose, time: -1, progress: 0, continue: 0, analyticType: None",
+            }.Select(m => "[ANALYTICS] -> " + m),
+            host.LogCapture.Messages().Where(m => m.Contains("Finish - ", StringComparison.Ordinal)));
     }
 
     [Fact]

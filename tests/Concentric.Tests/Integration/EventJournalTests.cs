@@ -79,6 +79,15 @@ public sealed class EventJournalTests : IDisposable
         journal.Flush();
         journal.Flush();
         Assert.Equal(new[] { "c" }, Names(path));
+
+        // So does a folder removed while the file is held open between flushes.
+        Add(journal, "d");
+        journal.Flush(keepOpen: true);
+        Directory.Delete(PathIn("analytics"), recursive: true);
+        Add(journal, "e");
+        journal.Flush(keepOpen: true);
+        Assert.Equal(new[] { "e" }, Names(path));
+        journal.Close();
     }
 
     [Fact]
@@ -133,9 +142,12 @@ public sealed class EventJournalTests : IDisposable
         Assert.Equal(0, OpenHandles(path));
 
         Add(journal, "c");
+        journal.Flush();
+        Assert.Equal(0, OpenHandles(path));
+        Add(journal, "d");
         journal.Flush(keepOpen: true);
         journal.Close();
         Assert.Equal(0, OpenHandles(path));
-        Assert.Equal(new[] { "a", "b", "c" }, Names(path));
+        Assert.Equal(new[] { "a", "b", "c", "d" }, Names(path));
     }
 }

@@ -35,6 +35,21 @@ public class IntegrationSubsystemTests
         Assert.Same(IntegrationSubsystem.Instance.SceneObject, SceneObject.Find(IntegrationSubsystem.OBJECT_NAME));
     }
 
+    [Fact]
+    public void What_the_settings_file_leaves_out_takes_the_defaults()
+    {
+        // Only the ad units, which have no default; everything else as a new install's settings give it.
+        using var fixture = new AdsFixture(h => h.Runtime.Resources.SetText(
+            IntegrationSubsystem.SETTINGS_RESOURCE, """{ "InterstitialAdUnitId": "i", "RewardedAdUnitId": "r", "BannerAdUnitId": "b" }"""));
+        Assert.Equal(new[] { "i", "r", "b" }, fixture.Network.LoadRequests.Take(3));
+        Assert.False(fixture.Network.IsBannerVisible);
+        // The banner shows by itself, the default 20 s after it loaded (10 frames a second).
+        var shown = fixture.Host.RunUntil(() => fixture.Network.IsBannerVisible, 400, "banner shown");
+        Assert.InRange(shown, 190, 260);
+        Assert.Equal(new[] { "127.0.0.1" }, fixture.Host.Reachability.PingedAddresses.Distinct());
+        Assert.DoesNotContain(fixture.Host.LogCapture.Messages(LogLevel.Warning), m => m.StartsWith("[INTEGRATION] -> ", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("{ \"autoRun\": ", "Expected")]
     [InlineData("null", "the file holds null")]
@@ -226,15 +241,24 @@ public class IntegrationSubsystemTests
     }
 
     [Theory]
-    [InlineData(null, "status")]
-    [InlineData("Sometimes", "status")]
-    [InlineData("7", "status")]
-    public void A_native_answer_must_name_a_status(string? status, string parameter)
+    [InlineData(null, "Value cannot be null. (Parameter 'status')")]
+    [InlineData("Sometimes", "'Sometimes' is not a tracking authorization status. (Parameter 'status')")]
+    [InlineData("7", "'7' is not a tracking authorization status. (Parameter 'status')")]
+    [InlineData("-1", "'-1' is not a tracking authorization status. (Parameter 'status')")]
+    [InlineData(" 3", "' 3' is not a tracking authorization status. (Parameter 'status')")]
+    [InlineData("+3", "'+3' is not a tracking authorization status. (Parameter 'status')")]
+    [InlineData("Denied, Restricted", "'Denied, Restricted' is not a tracking authorization status. (Parameter 'status')")]
+    [InlineData("authorized", "'authorized' is not a tracking authorization status. (Parameter 'status')")]
+    [InlineData("", "'' is not a tracking authorization status. (Parameter 'status')")]
+    public void A_native_answer_must_name_a_status(string? status, string message)
     {
         using var host = new HeadlessHost();
         var behaviour = new SceneObject("att").AddComponent<AppTrackingTransparencyBehaviour>();
-        behaviour.SetCallback(_ => { });
-        Assert.Equal(parameter, Assert.ThrowsAny<ArgumentException>(() => behaviour.OnTrackingAuthorizationStatusReceived(status)).ParamName);
+        var answers = new List<TrackingAuthorizationStatus>();
+        behaviour.SetCallback(answers.Add);
+        var error = Assert.ThrowsAny<ArgumentException>(() => behaviour.OnTrackingAuthorizationStatusReceived(status));
+        Assert.Equal((status == null ? typeof(ArgumentNullException) : typeof(ArgumentException), message), (error.GetType(), error.Message));
+        Assert.Empty(answers);
 
         var unset = new SceneObject("unset").AddComponent<AppTrackingTransparencyBehaviour>();
         Assert.Equal("_callback", Assert.Throws<ArgumentNullException>(() => unset.OnTrackingAuthorizationStatusReceived("Denied")).ParamName);

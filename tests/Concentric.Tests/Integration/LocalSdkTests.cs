@@ -224,9 +224,27 @@ public sealed class LocalSdkTests : IDisposable
         second.AddComponent<AppMetricaExt>();
         _host.Step();
         Assert.True(second.IsDestroyed);
-        Log.Exception(new InvalidOperationException("bang"), "Tap");
-        var groups = Lines(sdk.FilePath).Select(e => e.GetProperty("params").GetProperty("group").GetProperty("value").GetString());
-        Assert.Equal(exceptions ? new[] { "Drop: InvalidOperationException: boom", "Tap: InvalidOperationException: bang" } : Array.Empty<string>(), groups);
+        Exception thrown;
+        try
+        {
+            throw new InvalidOperationException("bang");
+        }
+        catch (InvalidOperationException caught)
+        {
+            thrown = caught;
+        }
+
+        Log.Exception(thrown, "Tap");
+        var errors = Lines(sdk.FilePath).Select(e => e.GetProperty("params")).ToList();
+        string Value(JsonElement error, string key) => error.GetProperty(key).GetProperty("value").GetString()!;
+        Assert.Equal(exceptions ? new[] { "Drop: InvalidOperationException: boom", "Tap: InvalidOperationException: bang" } : Array.Empty<string>(), errors.Select(e => Value(e, "group")));
+        if (exceptions)
+        {
+            // The stack where there is one; an exception never thrown has none, so its own text stands in.
+            Assert.Equal(thrown.StackTrace, Value(errors[1], "stack_trace"));
+            Assert.Equal(new InvalidOperationException("boom").ToString(), Value(errors[0], "stack_trace"));
+        }
+
         Assert.Equal(1, sdk.Session);
 
         // The launcher's own session timeout decides when a pause ends the session.
@@ -238,5 +256,24 @@ public sealed class LocalSdkTests : IDisposable
         _host.AdvanceTime(4.5);
         _host.Runtime.SetApplicationPaused(false);
         Assert.Equal(2, sdk.Session);
+    }
+
+    [Fact]
+    public void Each_stand_in_counts_its_sessions_on_across_runs_in_its_own_file()
+    {
+        for (var run = 1; run <= 2; run++)
+        {
+            var metrics = new LocalAppMetricaSdk(_host.DataFolder);
+            metrics.Activate(Config());
+            var attribution = new LocalAppsFlyerSdk(_host.DataFolder);
+            attribution.Start("dev", "app", false);
+            Assert.Equal((run, run), (metrics.Session, attribution.Session));
+        }
+
+        var folder = Path.Combine(_host.DataFolder, "analytics");
+        Assert.Equal(("2", "2"), (File.ReadAllText(Path.Combine(folder, "appmetrica.session")), File.ReadAllText(Path.Combine(folder, "appsflyer.session"))));
+        Assert.Equal(
+            new[] { Path.Combine(folder, LocalAppMetricaSdk.FILE_NAME), Path.Combine(folder, LocalAppsFlyerSdk.FILE_NAME) },
+            new[] { new LocalAppMetricaSdk(_host.DataFolder).FilePath, new LocalAppsFlyerSdk(_host.DataFolder).FilePath });
     }
 }

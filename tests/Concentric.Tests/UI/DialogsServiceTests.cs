@@ -162,7 +162,7 @@ public class DialogsServiceTests
         views.Host.Click(ViewsFixture.Beside);
         Assert.Equal(new[] { "data", "closing" }, view.Events);
 
-        views.Host.RunUntil(() => view.SceneObject.IsDestroyed && shroud.SceneObject.IsDestroyed, 10, "closed");
+        views.Host.RunUntil(() => view.SceneObject.IsDestroyed && ClosedView.IsGone(shroud), 10, "closed");
         Assert.Empty(views.Dialogs.DialogStack);
         Assert.Empty(views.Layer(ViewType.Dialog).Children);
     }
@@ -185,7 +185,7 @@ public class DialogsServiceTests
         Assert.False(shroud.IsInteractable);
         views.Host.Step();
         Assert.InRange(shroud.shroudImage.Color.A, 0.01f, shroud.shroudColor.A - 0.01f);
-        views.Host.RunUntil(() => shroud.SceneObject.IsDestroyed, 10, "shroud gone");
+        views.Host.RunUntil(() => ClosedView.IsGone(shroud), 10, "shroud gone");
         Assert.Equal(new[] { shroud }, closed);
     }
 

@@ -212,7 +212,7 @@ public class SettingsDialogTests
         game.Tap(confirm.noButton!);
         game.Settle();
 
-        Assert.True(confirm.SceneObject.IsDestroyed);
+        Assert.True(ClosedView.IsGone(confirm));
         Assert.Equal(ViewVisibility.Visible, dialog.Visibility);
         Assert.Equal(120, game.Player.PlayerScore);
         Assert.Equal(board, game.Host.Runtime.Platform.Preferences.GetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA, ""));
@@ -231,7 +231,7 @@ public class SettingsDialogTests
         game.Settle();
 
         Assert.True(dialog.SceneObject.IsDestroyed);
-        Assert.True(confirm.SceneObject.IsDestroyed);
+        Assert.True(ClosedView.IsGone(confirm));
         Assert.Equal(0, game.Player.PlayerScore);
         // The first level start is the game's own, before the dialog opened.
         Assert.Equal(new[] { "level_start", PopUpEvent.NAME, PauseDialog.EVENT, "level_finish", "level_start" },

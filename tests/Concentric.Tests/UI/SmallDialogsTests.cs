@@ -70,7 +70,7 @@ public sealed class SmallDialogsTests : IDisposable
         Assert.Equal(target(view) == null ? 0 : 2, sounds.Played.Count);
         Assert.True(_answers.SequenceEqual(new[] { answer }), what);
         Assert.True(PopUps().SequenceEqual(new[] { reported }), $"{what}: {string.Join(" | ", PopUps())}");
-        Assert.True(view.SceneObject.IsDestroyed, what);
+        Assert.True(ClosedView.IsGone(view), what);
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public sealed class SmallDialogsTests : IDisposable
         _host.Step(10);
 
         Assert.True(_host.LogCapture.Contains("ConfirmDialog is shown with a callback taking a bool, not String", LogLevel.Error));
-        Assert.True(view.SceneObject.IsDestroyed);
+        Assert.True(ClosedView.IsGone(view));
     }
 
     [Fact]

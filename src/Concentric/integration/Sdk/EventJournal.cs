@@ -86,6 +86,13 @@ public sealed class EventJournal
 
         try
         {
+            // A file removed while held open would swallow every later line unseen: start it anew.
+            if (_file != null && !File.Exists(Path))
+            {
+                Close();
+                _folderMade = false;
+            }
+
             // Events sent at once flush one by one, so the folder is made once, and again only after a failure.
             if (!_folderMade)
             {
