@@ -648,6 +648,27 @@ public class PreferenceStoreTests
         Assert.InRange(Directory.GetFiles("/proc/self/fd").Length, 0, open + 50);
     }
 
+    [Fact]
+    public void An_end_of_frame_save_reaches_the_disk_without_anyone_waiting_for_it()
+    {
+        using var host = new HeadlessHost();
+        var folder = Path.Combine(host.DataFolder, "unwaited");
+        var store = new FilePreferenceStore(folder);
+        store.SetInt("level", 7);
+        store.SaveIfChanged();
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (ReadLevel() != 7 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(20);
+        }
+
+        Assert.Equal(7, ReadLevel());
+        store.Dispose();
+
+        int ReadLevel() => BoundedFile.TryRead(Path.Combine(folder, FilePreferenceStore.FILE_NAME), PreferenceFile.MAX_FILE_BYTES, out var bytes, out _)
+            && PreferenceFile.TryParse(bytes, out var entries, out _) && entries.TryGetValue("level", out var value) ? value.IntValue : -1;
+    }
+
     /// <summary>The end-of-frame save and the wait for its write on the save thread.</summary>
     private static void Save(FilePreferenceStore store)
     {
