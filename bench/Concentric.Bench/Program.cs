@@ -15,6 +15,7 @@ public static class Program
         ["levels"] = LevelBenchmark.Run,
         ["effects"] = EffectsBenchmark.Run,
         ["game-frame"] = GameFrameBenchmark.Run,
+        ["store-save"] = StoreSaveBenchmark.Run,
     };
 
     public static int Main(string[] args)

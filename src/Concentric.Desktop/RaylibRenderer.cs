@@ -115,6 +115,18 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         VerticesInFrame += 4;
     }
 
+    /// <summary>
+    /// Software GL compiles a shader when it first draws with it. One draw outside any frame, into the
+    /// back buffer that the first frame clears, gets that done while the host would otherwise wait.
+    /// </summary>
+    public void WarmUp()
+    {
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(_shader);
+        Raylib.DrawRectangleRec(new Rectangle(0f, 0f, 1f, 1f), RlColor.Black);
+        Raylib.EndShaderMode();
+    }
+
     public void EndFrame()
     {
         Raylib.EndScissorMode();

@@ -124,6 +124,12 @@ internal sealed class WindowHost : IScriptHost
                 information = new WindowSystemInformation();
                 fonts = new FontSet(fontLoading);
                 renderer = new RaylibRenderer(fonts);
+
+                // Rather than wait idle for the worker, get the shader compiled that the first frame draws with.
+                if (!preparing.IsCompleted)
+                {
+                    renderer.WarmUp();
+                }
             }
 
             try

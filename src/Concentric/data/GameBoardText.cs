@@ -16,6 +16,9 @@ public static class GameBoardText
 
     [ThreadStatic] private static StringBuilder? _builder;
 
+    // The last text made: the clock saves an unchanged board every few seconds, and the same text is not made twice.
+    [ThreadStatic] private static string? _last;
+
     public static string Write(GameBoardData board)
     {
         var builder = _builder ??= new StringBuilder(512);
@@ -34,7 +37,12 @@ public static class GameBoardText
         builder.Append("],\"spawnChipData\":");
         AppendRecord(builder, board.spawnChipData?.rings ?? Array.Empty<int>());
         builder.Append('}');
-        return builder.ToString();
+        if (_last == null || !builder.Equals(_last.AsSpan()))
+        {
+            _last = builder.ToString();
+        }
+
+        return _last;
     }
 
     private static void AppendRecord(StringBuilder builder, int[] rings)

@@ -252,7 +252,7 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void A_level_or_stage_started_in_the_first_second_is_timed()
+    public void A_level_or_stage_started_in_the_first_second_is_timed_and_one_never_started_is_not()
     {
         using var host = new HeadlessHost(new HeadlessOptions { FrameSeconds = 0.25 });
         var service = BareService();
@@ -261,8 +261,19 @@ public class AnalyticsTests
         host.AdvanceTime(3);
         service.StageFinish(null, null, "win", 1, 0, AnalyticType.None);
         service.LevelFinish(null, "classic", "win", 1, 0, AnalyticType.None);
-        Assert.Contains("[ANALYTICS] -> StageFinish - level_info: , stage_info: , result: win, time: 3, progress: 1, continue: 0, analyticType: None", host.LogCapture.Messages());
-        Assert.Contains("[ANALYTICS] -> LevelFinish - level_info: , game_mode: classic, result: win, time: 3, progress: 1, continue: 0, analyticType: None", host.LogCapture.Messages());
+        // A service that never saw a start, seconds into the run.
+        var fresh = BareService();
+        fresh.StageFinish(null, null, "lose", 0, 0, AnalyticType.None);
+        fresh.LevelFinish(null, "classic", "lose", 0, 0, AnalyticType.None);
+        Assert.Equal(
+            new[]
+            {
+                "StageFinish - level_info: , stage_info: , result: win, time: 3, progress: 1, continue: 0, analyticType: None",
+                "LevelFinish - level_info: , game_mode: classic, result: win, time: 3, progress: 1, continue: 0, analyticType: None",
+                "StageFinish - level_info: , stage_info: , result: lose, time: -1, progress: 0, continue: 0, analyticType: None",
+                "LevelFinish - level_info: , game_mode: classic, result: lose, time: -1, progress: 0, continue: 0, analyticType: None",
+            }.Select(m => "[ANALYTICS] -> " + m),
+            host.LogCapture.Messages().Where(m => m.Contains("Finish - ", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -142,9 +142,12 @@ public sealed class EventJournalTests : IDisposable
         Assert.Equal(0, OpenHandles(path));
 
         Add(journal, "c");
+        journal.Flush();
+        Assert.Equal(0, OpenHandles(path));
+        Add(journal, "d");
         journal.Flush(keepOpen: true);
         journal.Close();
         Assert.Equal(0, OpenHandles(path));
-        Assert.Equal(new[] { "a", "b", "c" }, Names(path));
+        Assert.Equal(new[] { "a", "b", "c", "d" }, Names(path));
     }
 }
