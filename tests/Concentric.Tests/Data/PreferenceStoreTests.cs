@@ -259,6 +259,12 @@ public class PreferenceStoreTests
             Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(path));
         }
 
+        if (kind == "folder" && suffix == FilePreferenceStore.TEMP_SUFFIX)
+        {
+            Assert.Contains(host.LogCapture.Entries, e => e.Message.StartsWith($"A folder stood where the store keeps '{path}'; it was moved to '"
+                + Path.Combine(host.DataFolder, DamagedText.FOLDER_NAME), StringComparison.Ordinal));
+        }
+
         for (var save = 1; save <= 2; save++)
         {
             store.SetInt("fresh", save);
@@ -553,6 +559,11 @@ public class PreferenceStoreTests
         Assert.True(store.Flush());
         Assert.Equal(("text 1", "text 1", 1), (store.GetString("board"), new FilePreferenceStore(host.DataFolder).GetString("board"), asked));
 
+        // The end-of-frame save asks a pending source too.
+        store.SetStringSource("board", () => "from the frame");
+        Save(store);
+        Assert.Equal("from the frame", new FilePreferenceStore(host.DataFolder).GetString("board"));
+
         foreach (var (what, replace) in new (string, Action)[]
         {
             ("a plain value", () => store.SetString("board", "plain")),
@@ -636,6 +647,7 @@ public class PreferenceStoreTests
         Assert.False(BoundedFile.TryRead(loop, 100, out var bytes, out var problem));
         Assert.Empty(bytes);
         Assert.StartsWith("it cannot be read (", problem);
+        Assert.EndsWith(")", problem);
 
         var file = Path.Combine(host.DataFolder, "file");
         File.WriteAllText(file, "text");
@@ -646,6 +658,45 @@ public class PreferenceStoreTests
         }
 
         Assert.InRange(Directory.GetFiles("/proc/self/fd").Length, 0, open + 50);
+    }
+
+    [Fact]
+    public void An_end_of_frame_save_reaches_the_disk_without_anyone_waiting_for_it()
+    {
+        using var host = new HeadlessHost();
+        var folder = Path.Combine(host.DataFolder, "unwaited");
+        var store = new FilePreferenceStore(folder);
+        store.SetInt("level", 7);
+        store.SaveIfChanged();
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (ReadLevel() != 7 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(20);
+        }
+
+        Assert.Equal(7, ReadLevel());
+        store.Dispose();
+
+        int ReadLevel() => BoundedFile.TryRead(Path.Combine(folder, FilePreferenceStore.FILE_NAME), PreferenceFile.MAX_FILE_BYTES, out var bytes, out _)
+            && PreferenceFile.TryParse(bytes, out var entries, out _) && entries.TryGetValue("level", out var value) ? value.IntValue : -1;
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(FilePreferenceStore.TEMP_SUFFIX)]
+    public void A_folder_made_where_the_store_writes_after_it_started_does_not_block_the_next_save(string suffix)
+    {
+        using var host = new HeadlessHost();
+        var store = new FilePreferenceStore(host.DataFolder);
+        store.SetInt("save", 1);
+        Assert.True(store.Flush());
+        var path = Path.Combine(host.DataFolder, FilePreferenceStore.FILE_NAME + suffix);
+        File.Delete(path);
+        Directory.CreateDirectory(path);
+
+        store.SetInt("save", 2);
+        Assert.True(store.Flush(), store.LastSaveProblem);
+        Assert.Equal(2, new FilePreferenceStore(host.DataFolder).GetInt("save"));
     }
 
     /// <summary>The end-of-frame save and the wait for its write on the save thread.</summary>
