@@ -35,22 +35,7 @@ public class AdsServiceTests
         {
             switch (step)
             {
-                case ['@', .. var time]:
-                    fixture.AdvanceTo(double.Parse(time, System.Globalization.CultureInfo.InvariantCulture));
-                    break;
-                case "close":
-                    fixture.Network.CloseAd();
-                    fixture.Host.Step();
-                    break;
-                case "close!":
-                    fixture.Network.CloseAd();
-                    break;
-                case "failing":
-                    fixture.Network.Options.DisplayFailureRate = 1f;
-                    break;
-                case "offline":
-                    fixture.Host.Reachability.IsNetworkAvailable = false;
-                    fixture.Host.RunUntil(() => !InternetStatusService.Instance!.IsConnectedToInternet, 60, "offline");
+                case var _ when PacingStep(fixture, step):
                     break;
                 default:
                     var rewarded = step[0] == 'R';
@@ -223,15 +208,7 @@ public class AdsServiceTests
         {
             switch (step)
             {
-                case ['@', .. var time]:
-                    fixture.AdvanceTo(double.Parse(time, System.Globalization.CultureInfo.InvariantCulture));
-                    break;
-                case "close":
-                    fixture.Network.CloseAd();
-                    fixture.Host.Step();
-                    break;
-                case "failing":
-                    fixture.Network.Options.DisplayFailureRate = 1f;
+                case var _ when PacingStep(fixture, step):
                     break;
                 case "no-show":
                     fixture.Ads.AdShowFunc = () => false;
@@ -371,5 +348,33 @@ public class AdsServiceTests
         fixture.Ads.HideBanner();
         Assert.False(fixture.Network.IsBannerVisible);
         Assert.Equal("[ADS] -> Hide Banner", fixture.Host.LogCapture.Messages().Last());
+    }
+
+    // The pacing scripts' common steps: "@T" runs to game second T, "close" closes the ad and steps a frame,
+    // "close!" closes it within the frame, "failing" makes every display fail, "offline" takes the network down.
+    private static bool PacingStep(AdsFixture fixture, string step)
+    {
+        switch (step)
+        {
+            case ['@', .. var time]:
+                fixture.AdvanceTo(double.Parse(time, System.Globalization.CultureInfo.InvariantCulture));
+                return true;
+            case "close":
+                fixture.Network.CloseAd();
+                fixture.Host.Step();
+                return true;
+            case "close!":
+                fixture.Network.CloseAd();
+                return true;
+            case "failing":
+                fixture.Network.Options.DisplayFailureRate = 1f;
+                return true;
+            case "offline":
+                fixture.Host.Reachability.IsNetworkAvailable = false;
+                fixture.Host.RunUntil(() => !InternetStatusService.Instance!.IsConnectedToInternet, 60, "offline");
+                return true;
+            default:
+                return false;
+        }
     }
 }
