@@ -133,13 +133,18 @@ public class BoardTests
     [Fact]
     public void A_removed_ring_fades_out_then_its_visual_is_destroyed_and_a_chip_ring_fades_in()
     {
-        using var board = BoardFixture.Start(".... .... .... | .... .1.. .... | .... .... ....");
+        using var board = BoardFixture.Start(".... .... .... | .... *1.. .... | .... .... ....");
         var ring = board.Holder(4).rings[1]!;
+        var booster = board.Holder(4).rings[0]!;
         board.Board.RemoveRing(ring);
+        board.Board.RemoveRing(booster);
         Assert.False(ring.alive);
         Assert.Equal(-1, board.PlayerData.GameBoardData.boardHoldersData[4].rings[1]);
         board.Host.AdvanceTime(0.15);
         Assert.InRange(ring.image.Color.A, 0.2f, 0.8f);
+        // The booster ring's dark outline fades with it rather than staying behind as a black circle.
+        Assert.InRange(booster.image.Color.A, 0.2f, 0.8f);
+        Assert.InRange(booster.outline!.Color.A, 0.2f, 0.8f);
         board.FinishFades();
         Assert.False(ring.SceneObject.ActiveInHierarchy);
         Assert.Null(board.Holder(4).rings[1]);
@@ -289,6 +294,20 @@ public class BoardTests
         Assert.False(board.Holder(5).boosterVFX.ActiveSelf);
         board.Board.Init();
         Assert.False(holder.boosterVFX.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_report_of_a_drop_holds_only_what_that_drop_removed()
+    {
+        // The board reuses one record and its flow entries from drop to drop.
+        using var board = BoardFixture.Start(".0.. .... ..1. | .... .00. ..1. | ..1. ..1. .0..");
+        Assert.True(board.Drop("...0", 4));
+        Assert.Equal((5, "S@0:0 R@4:0"), (board.Reports[0].RemovedRingsAmount, board.Effects(board.Reports[0])));
+
+        Assert.True(board.Drop("..1.", 8));
+        Assert.Equal((5, "H@7:1 V@2:1"), (board.Reports[1].RemovedRingsAmount, board.Effects(board.Reports[1])));
+        board.FinishFades();
+        Assert.Equal(EMPTY, board.Notation());
     }
 
     [Fact]

@@ -276,6 +276,22 @@ public class RemovalEffectsTests
     }
 
     [Fact]
+    public void After_a_switch_to_the_dark_theme_the_beam_and_the_burst_take_the_rings_dark_colour()
+    {
+        // The rings were drawn in the light theme; the beam stands for the column's top ring and the burst
+        // for the emptied holder's small ring, both there before the switch.
+        using var game = Start(".... .2.. .... | .... .2.. .... | .... .2.2 .... ..2.");
+        ((IGameOptionsService)App.GetInjectionBinding(typeof(IGameOptionsService))!).DarkMode = true;
+        Act(game, "drop 7");
+        var dark = game.Settings.GetRingColor(2, true);
+        Assert.NotEqual(RingColor(game, "2"), dark);
+        var beam = Effects.FlowPool!.active.Single().GetComponent<RemovedRingsFlowVFX>()!;
+        var burst = Effects.RingPool!.active.Single().GetComponent<RemovedRingVFX>()!;
+        Assert.Equal(dark, beam._images[^1].Color with { A = 1f });
+        Assert.Equal(dark, burst._particleSystem.StartColor);
+    }
+
+    [Fact]
     public void Effect_templates_the_settings_misname_leave_removals_without_effects_and_the_game_playing()
     {
         var content = Path.Combine(Path.GetTempPath(), "concentric-content-" + Guid.NewGuid().ToString("N"));
