@@ -115,14 +115,14 @@ public sealed class Sequence : Tween
         {
             for (var i = 0; i < _items.Count; i++)
             {
-                Place(_items[i], time);
+                Place(_items[i], time, forward);
             }
         }
         else
         {
             for (var i = _items.Count - 1; i >= 0; i--)
             {
-                Place(_items[i], time);
+                Place(_items[i], time, forward);
             }
         }
 
@@ -148,12 +148,14 @@ public sealed class Sequence : Tween
         _cursor = time;
     }
 
-    private static void Place((double Start, Tween Tween) item, double time)
+    private static void Place((double Start, Tween Tween) item, double time, bool forward)
     {
         var local = time - item.Start - item.Tween.Delay;
         if (local < 0.0)
         {
-            if (item.Tween.HasStarted)
+            // Going forward, a member still to come keeps its hands off: the loop's rewind left the earliest
+            // start values, and a later member's start values would undo what the members before it did.
+            if (!forward && item.Tween.HasStarted)
             {
                 item.Tween.Goto(0.0);
             }

@@ -128,6 +128,34 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_looping_sequence_that_animates_one_value_twice_holds_each_step_in_every_round()
+    {
+        // Shrink, hold, grow back, hold: a round of 2 s. A step still to come must not show its start
+        // value early, or from the second round on the value would sit at the last step's start.
+        using var host = Host();
+        var node = new SceneObject("Node");
+        Tweens.Sequence()
+            .AppendInterval(0.5f)
+            .Append(node.TweenScale(0.5f, 0.5f).SetEase(Ease.Linear))
+            .AppendInterval(0.5f)
+            .Append(node.TweenScale(1f, 0.5f).SetEase(Ease.Linear))
+            .SetLoops(-1);
+
+        var seen = new List<float>();
+        for (var frame = 0; frame < 180; frame++)
+        {
+            host.Step();
+            if (frame % 60 is 7 or 37)
+            {
+                seen.Add(node.LocalScale.X);
+            }
+        }
+
+        // At a quarter of a round (before the shrink) and three quarters (after it), in each of the three rounds.
+        Assert.Equal(new[] { 1f, 0.5f, 1f, 0.5f, 1f, 0.5f }, seen);
+    }
+
+    [Fact]
     public void Killing_by_target_stops_its_tweens_where_they_are_unless_asked_to_complete()
     {
         using var host = Host();
