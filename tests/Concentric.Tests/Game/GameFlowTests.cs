@@ -80,8 +80,14 @@ public class GameFlowTests
     {
         using var game = GameFixture.Start(TWO_LINES + " ..1.", level: 2);
         var (started, board) = (game.Data.LevelStartedCount, game.Notation());
+        // The restart is chosen in the settings dialog, which it closes.
+        var dialogs = (IDialogsService)App.GetInjectionBinding(typeof(IDialogsService))!;
+        App.Instance.Dispatch(NotificationType.SettingsDialog, NotificationParams.Get(GameController.SETTINGS_CALLER));
+        Assert.IsType<SettingsDialog>(dialogs.GetLastDialog());
         App.Instance.Dispatch(NotificationType.RestartGame);
         game.WaitForChip();
+        game.Host.AdvanceTime(1);
+        Assert.Null(dialogs.GetOpenedDialogByName(ViewName.SettingsDialog));
 
         var levels = game.Events().Where(e => e.Name is AnalyticsEvents.LEVEL_START or AnalyticsEvents.LEVEL_FINISH).TakeLast(2)
             .Select(e => (e.Name, e.Params.GetValueOrDefault("start_type") ?? e.Params[AnalyticsEvents.RESULT], e.Params["level_number"], e.Params["level_count"]));
@@ -100,8 +106,10 @@ public class GameFlowTests
         Assert.Equal(State.Lose, game.Controller.CurrentGameState);
         Assert.Equal("level_finish lose", game.Events().Where(e => e.Name == AnalyticsEvents.LEVEL_FINISH).Select(e => e.Name + " " + e.Params["result"]).Last());
 
+        var sessions = game.Data.SessionsCount;
         using var again = game.Restart();
         Assert.Equal((State.Game, 1, EMPTY, 1), (again.Controller.CurrentGameState, again.Data.LevelNumber, again.Notation(), again.Data.ChipsCreated));
+        Assert.Equal(sessions + 1, again.Data.SessionsCount);
         Assert.Equal(GameController.START_CONTINUE, again.Controller.LevelStartType);
     }
 
