@@ -330,6 +330,9 @@ public class BoosterTests
         }
 
         Assert.All(offsets, offset => Assert.True(offset.Length() <= settings.Strength + 0.01f, $"{offset} is beyond the shake's strength"));
+        // About twenty jumps over the whole disc: some reach past half the strength, to the left and to the right.
+        Assert.True(offsets.Max(offset => offset.Length()) > settings.Strength / 2f, "the shake hardly moves");
+        Assert.True(offsets.Any(offset => offset.X < -0.5f) && offsets.Any(offset => offset.X > 0.5f), "the shake leans to one side");
         var changes = offsets.Zip(offsets.Skip(1)).Count(pair => pair.First != pair.Second);
         // One jump per vibrato, on the first frame after it has passed.
         var jumps = (int)(offsets.Count / Math.Ceiling(settings.Vibrato / game.Host.Options.FrameSeconds - 1e-6));
@@ -361,6 +364,13 @@ public class BoosterTests
 
         Assert.InRange(alphas.Min(), Board.PULSE_ALPHA - 0.05f, Board.PULSE_ALPHA + 0.1f);
         Assert.True(alphas.Max() > 0.9f);
+        Assert.All(alphas, alpha => Assert.InRange(alpha, 0f, 1f));
+        // The deepest point is half a pulse in, and the next pulse's deepest one pulse later.
+        var frame = (float)game.Host.Options.FrameSeconds;
+        float Around(float seconds) => alphas.Skip((int)MathF.Round(seconds / frame) - 3).Take(5).Min();
+        Assert.InRange(Around(Board.PULSE_SECONDS / 2f), Board.PULSE_ALPHA - 0.05f, Board.PULSE_ALPHA + 0.05f);
+        Assert.InRange(Around(Board.PULSE_SECONDS), 0.85f, 1f);
+        Assert.InRange(Around(Board.PULSE_SECONDS * 1.5f), Board.PULSE_ALPHA - 0.05f, Board.PULSE_ALPHA + 0.05f);
         Tap(game, Booster.Hammer);
         Assert.Equal(1f, fader.Alpha);
         AssertIdle(game);
