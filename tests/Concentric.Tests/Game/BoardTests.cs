@@ -188,6 +188,21 @@ public class BoardTests
         board.Board.HighlightPlaceableHolders(false, chip);
         Assert.DoesNotContain(board.Board.boardHolders, h => h.IsHighlighted);
         board.Board.HighlightPlaceableHolders(true, chip);
+        // The glow comes up evenly over its time, frame by frame, from none to its alpha, and goes the same way.
+        void AssertGlowFades(float from, float to)
+        {
+            var frame = (float)board.Host.Options.FrameSeconds;
+            var steps = 0;
+            for (var elapsed = 0f; elapsed < BoardHolder.GLOW_SECONDS - frame / 2f; elapsed += frame, steps++)
+            {
+                Assert.Equal(from + (to - from) * elapsed / BoardHolder.GLOW_SECONDS, board.Holder(1).glow.Color.A, 2);
+                board.Host.Step();
+            }
+
+            Assert.True(steps >= 10, "the glow changes over several frames");
+        }
+
+        AssertGlowFades(0f, BoardHolder.GLOW_ALPHA);
         board.Host.AdvanceTime(0.5);
         var lit = board.Board.boardHolders.Where(h => h.IsHighlighted).Select(h => h.Id).ToArray();
         Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7 }, lit);
@@ -200,6 +215,7 @@ public class BoardTests
         Assert.True(board.Holder(1).IsHighlighted);
 
         board.Board.HighlightPlaceableHolders(false, chip);
+        AssertGlowFades(BoardHolder.GLOW_ALPHA, 0f);
         board.Host.AdvanceTime(0.5);
         Assert.DoesNotContain(board.Board.boardHolders, h => h.IsHighlighted || h.glow.Color.A > 0f);
     }
