@@ -119,6 +119,8 @@ public class ChipTests
         Assert.Equal(Chip.LIFT_SCALE, chip.LocalScale.X);
         Assert.Equal(Enumerable.Range(0, 4).Select(slot => game.Chip!.rings[slot] != null),
             game.Chip!.shadows.Select(shadow => shadow.SceneObject.ActiveInHierarchy));
+        // Held, it draws over the board and the HUD it passes.
+        Assert.Equal(Chip.HELD_SORTING_ORDER, game.Chip!.canvas!.SortingOrder);
         game.Host.AdvanceTime(0.9);
         Assert.Equal("", Lit());
         game.Host.AdvanceTime(0.15);
@@ -128,8 +130,22 @@ public class ChipTests
         game.Step();
         Assert.Equal("", Lit());
         Assert.All(game.Chip!.shadows, shadow => Assert.False(shadow.SceneObject.ActiveInHierarchy));
+        Assert.Equal(0, game.Chip!.canvas!.SortingOrder);
         game.Host.AdvanceTime(Chip.MOVE_SECONDS);
         Assert.Equal(1f, chip.LocalScale.X);
+
+        // A press let go early leaves nothing pending: a second press waits its own whole second.
+        game.Host.Input.PointerDown(0, chip.Position);
+        game.Host.AdvanceTime(0.5);
+        game.Host.Input.PointerUp(0, chip.Position);
+        game.Host.AdvanceTime(0.7);
+        Assert.Equal("", Lit());
+        game.Host.Input.PointerDown(0, chip.Position);
+        game.Host.AdvanceTime(0.6);
+        Assert.Equal("", Lit());
+        game.Host.AdvanceTime(0.5);
+        Assert.Equal(lit, Lit());
+        game.Host.Input.PointerUp(0, chip.Position);
     }
 
     [Fact]
