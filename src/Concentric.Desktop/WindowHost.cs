@@ -389,13 +389,24 @@ internal sealed class WindowHost : IScriptHost
             last = now;
             _audio?.Update();
             SaveCaptures();
+
+            // The frame budget waits after the frame is shown. A frame that leaves a scene load for the next
+            // frame, or shows a new scene for the first time, is not held back: the new scene is built at once
+            // and its first frame is reported when it is on screen.
+            var sceneChanged = _runtime.Scenes.ActiveScene != drawnScene;
+            if ((sceneChanged || _runtime.Scenes.IsLoadPending) && appliedFps != 0)
+            {
+                appliedFps = 0;
+                Raylib.SetTargetFPS(0);
+            }
+
             Raylib.EndDrawing();
             if (++frames == 1)
             {
                 Log.Info(FIRST_FRAME_MESSAGE);
             }
 
-            if (_runtime.Scenes.ActiveScene != drawnScene)
+            if (sceneChanged)
             {
                 drawnScene = _runtime.Scenes.ActiveScene;
                 Log.Info(string.Format(CultureInfo.InvariantCulture, SCENE_FIRST_FRAME_MESSAGE, drawnScene.Name));
