@@ -4,6 +4,7 @@ using System.Net.NetworkInformation;
 using System.Numerics;
 using System.Text.Json;
 using Concentric.Core;
+using Concentric.Data;
 using Concentric.Engine;
 using Concentric.Integration;
 using Concentric.Services;
@@ -101,7 +102,8 @@ internal sealed class WindowHost : IScriptHost
         _ = Task.Run(WarmNetworkState);
 
         // The first read of each settings file builds the JSON reader for its type, a large share of the
-        // boot: the readers are built here, while the worker is still making the engine.
+        // boot: the readers are built here, while the worker is still making the engine; the player's
+        // options likewise.
         if (!_options.Gallery)
         {
             _ = Task.Run(WarmSettingsReaders);
@@ -273,6 +275,9 @@ internal sealed class WindowHost : IScriptHost
                 // The real read reports what is wrong with the type.
             }
         }
+
+        // The player's options are read and written back as the root starts, in the frame before the logo.
+        _ = GameOptions.TryParse(new GameOptions().ToJson(), out _, out _);
     }
 
     private bool OpenWindow(WindowPlacement? placement, out string? problem)
