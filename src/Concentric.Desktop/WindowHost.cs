@@ -102,8 +102,7 @@ internal sealed class WindowHost : IScriptHost
         _ = Task.Run(WarmNetworkState);
 
         // The first read of each settings file builds the JSON reader for its type, a large share of the
-        // boot: the readers are built here, while the worker is still making the engine; the player's
-        // options likewise.
+        // boot: the readers are built here, while the worker is still making the engine.
         if (!_options.Gallery)
         {
             _ = Task.Run(WarmSettingsReaders);
@@ -247,6 +246,14 @@ internal sealed class WindowHost : IScriptHost
         // One pass of the draw code over the first scene, into a recorder, so that the first real frame
         // does not wait for it to be compiled.
         runtime.GetSystem<SceneRenderer>()!.Draw(runtime, new RecordingRenderer());
+
+        // The player's options are read and written back as the root starts, in the frame before the logo:
+        // their reader is built now, once the boot no longer needs this thread's core.
+        if (!_options.Gallery)
+        {
+            _ = Task.Run(() => GameOptions.TryParse(new GameOptions().ToJson(), out _, out _));
+        }
+
         return (fileLog, notifier);
     }
 
@@ -275,9 +282,6 @@ internal sealed class WindowHost : IScriptHost
                 // The real read reports what is wrong with the type.
             }
         }
-
-        // The player's options are read and written back as the root starts, in the frame before the logo.
-        _ = GameOptions.TryParse(new GameOptions().ToJson(), out _, out _);
     }
 
     private bool OpenWindow(WindowPlacement? placement, out string? problem)
