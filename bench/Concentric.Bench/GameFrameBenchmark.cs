@@ -7,6 +7,7 @@ using Concentric.Data;
 using Concentric.Desktop;
 using Concentric.Engine;
 using Concentric.Game;
+using Concentric.Integration;
 
 namespace Concentric.Bench;
 
@@ -76,8 +77,10 @@ public static class GameFrameBenchmark
             var nextRemoval = 0.0;
             var stats = new FrameStats(WARMUP_FRAMES, MEASURED_FRAMES, runtime =>
             {
-                // The loader's frames do not count, nor those before the scene has settled.
-                if (runtime.Scenes.ActiveScene.BuildIndex != UI.Scenes.GAME || runtime.Time.RealTime < SETTLE_SECONDS)
+                // The loader's frames do not count, nor those before the scene has settled: its banner,
+                // loaded a moment after the scene, is built once when it first shows.
+                if (runtime.Scenes.ActiveScene.BuildIndex != UI.Scenes.GAME || runtime.Time.RealTime < SETTLE_SECONDS
+                    || SceneObject.Find(HouseAdViews.BANNER_NAME) == null)
                 {
                     return false;
                 }

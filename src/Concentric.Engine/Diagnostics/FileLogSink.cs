@@ -10,6 +10,7 @@ namespace Concentric.Engine;
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private StreamWriter? _writer;
+    private char[] _line = new char[256];
 
     public FileLogSink(string path)
     {
@@ -51,7 +52,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try
         {
             // One write per line: with the writer flushing itself, every write is a call to the system.
-            _writer.WriteLine(entry.UtcTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z' ", CultureInfo.InvariantCulture) + entry);
+            if (entry.Exception == null)
+            {
+                var length = entry.Format(ref _line, withTimestamp: true);
+                _writer.WriteLine(_line.AsSpan(0, length));
+            }
+            else
+            {
+                _writer.WriteLine(entry.UtcTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z' ", CultureInfo.InvariantCulture) + entry);
+            }
         }
         catch (Exception exception) when (exception is IOException or ObjectDisposedException)
         {

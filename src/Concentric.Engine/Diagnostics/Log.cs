@@ -23,16 +23,20 @@ public static class Log
     public static void Exception(Exception exception, string? context = null) =>
         Write(LogLevel.Error, context == null ? $"{exception.GetType().Name}: {exception.Message}" : $"{context}: {exception.GetType().Name}: {exception.Message}", exception);
 
-    public static void Write(LogLevel level, string message, Exception? exception)
+    public static void Write(LogLevel level, string message, Exception? exception) =>
+        Write(level, message.AsMemory(), exception);
+
+    /// <summary>Writes a line whose text the caller may reuse once this returns.</summary>
+    public static void Write(LogLevel level, ReadOnlyMemory<char> text, Exception? exception)
     {
         var hub = EngineRuntime.Current?.Log;
         if (hub != null)
         {
-            hub.Write(level, message, exception);
+            hub.Write(level, text, exception);
         }
         else
         {
-            _fallback.Write(new LogEntry(level, message, exception, 0, DateTime.UtcNow));
+            _fallback.Write(new LogEntry(level, text, exception, 0, DateTime.UtcNow));
         }
     }
 

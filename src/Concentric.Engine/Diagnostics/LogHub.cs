@@ -20,7 +20,7 @@ public sealed class LogHub
 
     public IReadOnlyList<ILogSink> Sinks => _sinks;
 
-    /// <summary>Raised after an entry was written; subscribers must not throw.</summary>
+    /// <summary>Raised after an entry was written; subscribers must not throw, and keep <see cref="LogEntry.Kept"/> if anything.</summary>
     public event Action<LogEntry>? EntryWritten;
 
     public void AddSink(ILogSink sink)
@@ -39,11 +39,15 @@ public sealed class LogHub
         }
     }
 
-    public void Write(LogLevel level, string message, Exception? exception = null)
+    public void Write(LogLevel level, string message, Exception? exception = null) =>
+        Write(level, message.AsMemory(), exception);
+
+    /// <summary>Writes a line whose text the caller may reuse once this returns.</summary>
+    public void Write(LogLevel level, ReadOnlyMemory<char> text, Exception? exception = null)
     {
         lock (_gate)
         {
-            var entry = new LogEntry(level, message, exception, _frame(), _now());
+            var entry = new LogEntry(level, text, exception, _frame(), _now());
             foreach (var sink in _sinks)
             {
                 sink.Write(entry);

@@ -7,7 +7,7 @@ public sealed class MemoryLogSink : ILogSink
 
     public IReadOnlyList<LogEntry> Entries => _entries;
 
-    public void Write(in LogEntry entry) => _entries.Add(entry);
+    public void Write(in LogEntry entry) => _entries.Add(entry.Kept);
 
     public bool Contains(string text, LogLevel? level = null) =>
         _entries.Exists(entry => entry.Message.Contains(text, StringComparison.Ordinal) && (level == null || entry.Level == level));

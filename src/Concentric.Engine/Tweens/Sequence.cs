@@ -115,14 +115,14 @@ public sealed class Sequence : Tween
         {
             for (var i = 0; i < _items.Count; i++)
             {
-                Place(_items[i], time);
+                Place(_items[i], time, forward: true);
             }
         }
         else
         {
             for (var i = _items.Count - 1; i >= 0; i--)
             {
-                Place(_items[i], time);
+                Place(_items[i], time, forward: false);
             }
         }
 
@@ -148,12 +148,15 @@ public sealed class Sequence : Tween
         _cursor = time;
     }
 
-    private static void Place((double Start, Tween Tween) item, double time)
+    private static void Place((double Start, Tween Tween) item, double time, bool forward)
     {
         var local = time - item.Start - item.Tween.Delay;
         if (local < 0.0)
         {
-            if (item.Tween.HasStarted)
+            // Going back, a member not reached any more shows its start values. Going forward it is where a
+            // loop's rewind left it: showing its start values now would overwrite the values of the earlier
+            // members that animate the same thing.
+            if (!forward && item.Tween.HasStarted)
             {
                 item.Tween.Goto(0.0);
             }

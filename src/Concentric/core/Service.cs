@@ -13,6 +13,7 @@ public abstract class Service : Component, IService
 {
     protected INotificationDispatcher? _notificationsDispatcher;
     protected ServiceStatus _status = ServiceStatus.Offline;
+    private string? _logPrefix;
 
     public virtual bool IsPaused { get; set; }
 
@@ -62,6 +63,27 @@ public abstract class Service : Component, IService
 
     public void LogError(string format, params object?[] args) => Write(LogLevel.Error, format, args);
 
+    // The typed forms format without boxing or garbage; the line is the same as the one above gives.
+    public void Log(string message) => LogLine.Write(LogLevel.Info, LogPrefix, message);
+
+    public void Log<T0>(string format, T0 arg0) => LogLine.Write(LogLevel.Info, LogPrefix, format, arg0);
+
+    public void Log<T0, T1>(string format, T0 arg0, T1 arg1) => LogLine.Write(LogLevel.Info, LogPrefix, format, arg0, arg1);
+
+    public void Log<T0, T1, T2>(string format, T0 arg0, T1 arg1, T2 arg2) => LogLine.Write(LogLevel.Info, LogPrefix, format, arg0, arg1, arg2);
+
+    public void LogWarning(string message) => LogLine.Write(LogLevel.Warning, LogPrefix, message);
+
+    public void LogWarning<T0>(string format, T0 arg0) => LogLine.Write(LogLevel.Warning, LogPrefix, format, arg0);
+
+    public void LogWarning<T0, T1>(string format, T0 arg0, T1 arg1) => LogLine.Write(LogLevel.Warning, LogPrefix, format, arg0, arg1);
+
+    public void LogError(string message) => LogLine.Write(LogLevel.Error, LogPrefix, message);
+
+    public void LogError<T0>(string format, T0 arg0) => LogLine.Write(LogLevel.Error, LogPrefix, format, arg0);
+
+    public void LogError<T0, T1>(string format, T0 arg0, T1 arg1) => LogLine.Write(LogLevel.Error, LogPrefix, format, arg0, arg1);
+
     public IEnumerator WaitForStatus(ServiceStatus status)
     {
         while (GetStatus() != status)
@@ -71,9 +93,11 @@ public abstract class Service : Component, IService
         }
     }
 
+    private string LogPrefix => _logPrefix ??= $"[{GetType().FullName}] ";
+
     private void Write(LogLevel level, string format, object?[] args)
     {
         var message = args.Length == 0 ? format : string.Format(CultureInfo.InvariantCulture, format, args);
-        Concentric.Engine.Log.Write(level, $"[{GetType().FullName}] {message}", null);
+        LogLine.Write(level, LogPrefix, message);
     }
 }

@@ -56,10 +56,15 @@ public static class GameBoardText
             }
 
             var entry = rings[i];
-            if (entry is >= -1 and <= 9)
+            // The common cases, without formatting: an empty slot or a one-digit colour. (A conditional of a
+            // string and a char would pick Append(object) and box every digit.)
+            if (entry == -1)
             {
-                // The common case, without formatting: an empty slot or a one-digit colour.
-                builder.Append(entry < 0 ? "-1" : DIGITS[entry]);
+                builder.Append("-1");
+            }
+            else if (entry is >= 0 and <= 9)
+            {
+                builder.Append(DIGITS[entry]);
             }
             else
             {

@@ -47,13 +47,14 @@ public class GameUI : DIBehaviour
     public static readonly WaitGameSeconds OneSecond = new(1f);
 
     private TaskHandle? _levelTimerTask;
+    private CongratsSecond? _congratsSecond;
     private BoosterButton? _selectedBooster;
 
     // Where the chip area sat in the bottom panel, to put it back exactly.
     private Placement? _chipHolderPlacement;
 
     /// <summary>The congratulation timer is counting.</summary>
-    public bool IsCongratsTimerRunning => _levelTimerTask is { IsRunning: true };
+    public bool IsCongratsTimerRunning => _levelTimerTask is { IsRunning: true } && _congratsSecond is { Paused: false };
 
     /// <summary>Whether a pointer can reach the button: on the lifted panel while one is shown, else in the shown booster row.</summary>
     public bool IsReachable(BoosterButton button)
@@ -150,28 +151,51 @@ public class GameUI : DIBehaviour
         }
     }
 
-    private IEnumerator CongratsTimer()
+    private IEnumerator CongratsTimer(CongratsSecond second)
     {
         while (true)
         {
-            yield return OneSecond;
+            yield return second;
             _playerDataService.CongratsTimer += 1;
+            second.Due = Runtime.Time.GameTimeExact + 1.0;
         }
     }
 
-    private void StartCongratsTimer() => _levelTimerTask = StartTask(CongratsTimer());
+    // One task counts for the HUD's whole life: a dialog pauses it, and its closing starts a fresh second
+    // exactly as a new timer would, without a new task per dialog.
+    private void StartCongratsTimer()
+    {
+        _congratsSecond ??= new CongratsSecond(Runtime.Time);
+        _congratsSecond.Due = Runtime.Time.GameTimeExact + 1.0;
+        _congratsSecond.Paused = false;
+        if (_levelTimerTask is not { IsRunning: true })
+        {
+            _levelTimerTask = StartTask(CongratsTimer(_congratsSecond));
+        }
+    }
 
     private void OnDisplayingDialogStateChanged(bool displayed)
     {
         if (displayed)
         {
-            StopTask(_levelTimerTask);
-            _levelTimerTask = null;
+            if (_congratsSecond != null)
+            {
+                _congratsSecond.Paused = true;
+            }
         }
-        else if (_levelTimerTask == null)
+        else if (!IsCongratsTimerRunning)
         {
             StartCongratsTimer();
         }
+    }
+
+    /// <summary>A second of play without a dialog: over once the game time reaches its end while not paused.</summary>
+    private sealed class CongratsSecond(FrameTime time) : CustomWait
+    {
+        public bool Paused;
+        public double Due;
+
+        public override bool KeepWaiting => Paused || time.GameTimeExact < Due - FrameTime.EPSILON;
     }
 
     // ---- lifting above the dimming layer ----

@@ -42,6 +42,11 @@ public sealed class IntegrationSubsystem : Component
         {
             Run();
         }
+        else
+        {
+            // Nothing stops here; what fails next is a caller finding no service, so say why first.
+            Log.Error($"[INTEGRATION] -> autoRun is off in {SETTINGS_RESOURCE}.json: the analytics and ads services are not created, and the game cannot start without them.");
+        }
     }
 
     private void LoadSettings()

@@ -49,10 +49,17 @@ public class DialogsService : Service, IDialogsService
     private readonly List<Shroud> _closedShrouds = new();
     private SceneObject? _closedRoot;
     private ShroudClosedHandler? _keepShroud;
+    // Made once, so that subscribing and unsubscribing per dialog makes no garbage.
+    private DialogEventHandler? _onDialogClosed;
+    private DialogEventHandler? _onDialogClosingBegin;
 
     public Vector2 DialogsRootSize { get; set; }
 
     public override IReadOnlyList<NotificationType> ObservedNotifications => _observed;
+
+    // The payloads of the state change are made once: it changes with every dialog.
+    private readonly NotificationParams _dialogShown = NotificationParams.Get(true);
+    private readonly NotificationParams _noDialogShown = NotificationParams.Get(false);
 
     public bool IsDisplayingDialog
     {
@@ -61,7 +68,7 @@ public class DialogsService : Service, IDialogsService
         {
             if (value != _isDisplayingDialog)
             {
-                Dispatch(NotificationType.DisplayingDialogStateChanged, NotificationParams.Get(value));
+                Dispatch(NotificationType.DisplayingDialogStateChanged, value ? _dialogShown : _noDialogShown);
             }
 
             _isDisplayingDialog = value;
@@ -146,8 +153,8 @@ public class DialogsService : Service, IDialogsService
         // Joining a layer puts the view last in it, above its shroud and every earlier view.
         instance.SetParent(layer);
 
-        view.onClosingBegin += OnDialogClosingBegin;
-        view.onClosed += OnDialogClosed;
+        view.onClosingBegin += _onDialogClosingBegin ??= OnDialogClosingBegin;
+        view.onClosed += _onDialogClosed ??= OnDialogClosed;
         StartTask(view.Open((options & ViewCreationOptions.DisplayWithoutAnimation) != 0));
         _dialogStack.Add(view);
         IsDisplayingDialog = true;
@@ -429,8 +436,8 @@ public class DialogsService : Service, IDialogsService
     private void OnDialogClosed(IDialogController view)
     {
         Log("Dialog closed: {0}. Id = {1}", view.ViewName, view.ViewUID);
-        view.onClosed -= OnDialogClosed;
-        view.onClosingBegin -= OnDialogClosingBegin;
+        view.onClosed -= _onDialogClosed;
+        view.onClosingBegin -= _onDialogClosingBegin;
         _dialogsById.Remove(view.ViewUID);
         _shroudsByDialog.Remove(view);
         _dialogStack.Remove(view);

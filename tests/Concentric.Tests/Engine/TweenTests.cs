@@ -128,6 +128,34 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_looping_sequence_that_moves_a_value_there_and_back_replays_every_round_alike()
+    {
+        using var host = Host();
+        var node = new SceneObject("Node");
+        Tweens.Sequence()
+            .Append(node.TweenLocalPosition(new Vector2(90f, 0f), 0.5f).SetEase(Ease.Linear))
+            .AppendInterval(0.2f)
+            .Append(node.TweenLocalPosition(Vector2.Zero, 0.5f).SetEase(Ease.Linear))
+            .AppendInterval(0.3f)
+            .SetLoops(3);
+
+        // Rounds of 1.5 s, 45 frames each: a later member's start value must not show before its turn.
+        var xs = new List<float>();
+        for (var frame = 0; frame < 135; frame++)
+        {
+            host.Step();
+            xs.Add(node.LocalPosition.X);
+        }
+
+        Assert.Equal(new[] { 30f, 90f, 90f, 36f, 0f }, new[] { 4, 14, 20, 29, 40 }.Select(frame => MathF.Round(xs[frame])));
+        for (var frame = 0; frame < 44; frame++)
+        {
+            Assert.True(MathF.Abs(xs[frame] - xs[45 + frame]) < 0.01f && MathF.Abs(xs[frame] - xs[90 + frame]) < 0.01f,
+                $"frame {frame} of the rounds: {xs[frame]}, {xs[45 + frame]}, {xs[90 + frame]}");
+        }
+    }
+
+    [Fact]
     public void Killing_by_target_stops_its_tweens_where_they_are_unless_asked_to_complete()
     {
         using var host = Host();

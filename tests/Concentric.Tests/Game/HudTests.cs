@@ -48,6 +48,24 @@ public class HudTests
     }
 
     [Fact]
+    public void After_a_dialog_the_congratulation_timer_waits_a_whole_new_second()
+    {
+        using var game = new HudFixture();
+        var player = game.Player;
+        var time = game.Host.Runtime.Time;
+        var ticks = player.CongratsTimer;
+        game.Host.RunUntil(() => player.CongratsTimer > ticks, 100, "a second counted");
+        game.Host.AdvanceTime(0.6);
+        ShowAlert();
+        CloseAlert(game);
+        var closedAt = time.GameTimeExact;
+        ticks = player.CongratsTimer;
+        game.Host.RunUntil(() => player.CongratsTimer > ticks, 100, "the first second after the dialog");
+        Assert.Equal(ticks + 1, player.CongratsTimer);
+        Assert.InRange(time.GameTimeExact - closedAt, 1.0 - 1e-6, 1.0 + time.DeltaTime + 1e-6);
+    }
+
+    [Fact]
     public void Every_tenth_second_of_the_session_the_board_is_saved_once_without_a_move()
     {
         using var game = new HudFixture();

@@ -74,6 +74,19 @@ public class IntegrationSubsystemTests
         Assert.NotNull(InternetStatusService.Instance);
     }
 
+    [Fact]
+    public void Settings_that_turn_the_services_off_say_so_before_anything_misses_them()
+    {
+        using var host = GameHost.Start(h =>
+        {
+            GameHost.WithConsent(h);
+            h.Runtime.Resources.SetText(IntegrationSubsystem.SETTINGS_RESOURCE, """{ "autoRun": false }""");
+        });
+        var error = host.LogCapture.Messages(LogLevel.Error).First();
+        Assert.Equal("[INTEGRATION] -> autoRun is off in IntegrationSettings.json: the analytics and ads services are not created, and the game cannot start without them.", error);
+        Assert.Null(IntegrationSubsystem.Instance.AdsService as object);
+    }
+
     [Theory]
     [InlineData(true, 1, true, 2)]
     [InlineData(false, 1, false, 1)]
