@@ -14,6 +14,7 @@ namespace Concentric.Bench;
 public static class GameStartupBenchmark
 {
     private const int RUNS = 11;
+    private const int GAME_FRAMES = 60;
 
     private static readonly string _gameSceneMessage =
         string.Format(CultureInfo.InvariantCulture, WindowHost.SCENE_FIRST_FRAME_MESSAGE, "Game");
@@ -32,10 +33,10 @@ public static class GameStartupBenchmark
                 throw new InvalidOperationException($"store set failed with exit code {code}.");
             }
 
-            // Long enough for the game scene's first frame; then the game quits as a player would.
-            var script = Path.Combine(data, "quit.txt");
-            File.WriteAllLines(script, new[] { "wait 2", "quit" });
-            string[] Game() => GalleryBenchmark.Command(programs, "Concentric.Desktop", "--script", script, "--data-dir", player, "--windowed", "540x960");
+            // About two seconds, long enough for the game scene's first frame; then the game ends as it does
+            // when it quits. A frame limit rather than a script: reading a script is work of the harness, on the
+            // way to the window, that neither a player's start nor the bare window does.
+            string[] Game() => GalleryBenchmark.Command(programs, "Concentric.Desktop", "--frames", GAME_FRAMES.ToString(CultureInfo.InvariantCulture), "--data-dir", player, "--windowed", "540x960");
             string[] Bare() => GalleryBenchmark.Command(programs, "Concentric.Bench", BareWindow.CHILD_ARGUMENT, "2");
 
             // One untimed run of each warms the disk cache and the shader cache, and makes the player a returning one.

@@ -4,6 +4,7 @@ using System.Net.NetworkInformation;
 using System.Numerics;
 using System.Text.Json;
 using Concentric.Core;
+using Concentric.Data;
 using Concentric.Engine;
 using Concentric.Integration;
 using Concentric.Services;
@@ -245,6 +246,14 @@ internal sealed class WindowHost : IScriptHost
         // One pass of the draw code over the first scene, into a recorder, so that the first real frame
         // does not wait for it to be compiled.
         runtime.GetSystem<SceneRenderer>()!.Draw(runtime, new RecordingRenderer());
+
+        // The player's options are read and written back as the root starts, in the frame before the logo:
+        // their reader is built now, once the boot no longer needs this thread's core.
+        if (!_options.Gallery)
+        {
+            _ = Task.Run(() => GameOptions.TryParse(new GameOptions().ToJson(), out _, out _));
+        }
+
         return (fileLog, notifier);
     }
 
@@ -389,13 +398,24 @@ internal sealed class WindowHost : IScriptHost
             last = now;
             _audio?.Update();
             SaveCaptures();
+
+            // The frame budget waits after the frame is shown. A frame that leaves a scene load for the next
+            // frame, or shows a new scene for the first time, is not held back: the new scene is built at once
+            // and its first frame is reported when it is on screen.
+            var sceneChanged = _runtime.Scenes.ActiveScene != drawnScene;
+            if ((sceneChanged || _runtime.Scenes.IsLoadPending) && appliedFps != 0)
+            {
+                appliedFps = 0;
+                Raylib.SetTargetFPS(0);
+            }
+
             Raylib.EndDrawing();
             if (++frames == 1)
             {
                 Log.Info(FIRST_FRAME_MESSAGE);
             }
 
-            if (_runtime.Scenes.ActiveScene != drawnScene)
+            if (sceneChanged)
             {
                 drawnScene = _runtime.Scenes.ActiveScene;
                 Log.Info(string.Format(CultureInfo.InvariantCulture, SCENE_FIRST_FRAME_MESSAGE, drawnScene.Name));

@@ -21,6 +21,9 @@ public sealed class SceneManager
 
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>True while an asynchronous load waits for the start of the next frame.</summary>
+    public bool IsLoadPending => _pending.Count > 0;
+
     public void Register(SceneDefinition definition) => _definitions[definition.BuildIndex] = definition;
 
     public bool IsRegistered(int buildIndex) => _definitions.ContainsKey(buildIndex);

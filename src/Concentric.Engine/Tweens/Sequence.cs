@@ -115,14 +115,14 @@ public sealed class Sequence : Tween
         {
             for (var i = 0; i < _items.Count; i++)
             {
-                Place(_items[i], time, forward);
+                Place(_items[i], time, forward: true);
             }
         }
         else
         {
             for (var i = _items.Count - 1; i >= 0; i--)
             {
-                Place(_items[i], time, forward);
+                Place(_items[i], time, forward: false);
             }
         }
 
@@ -153,8 +153,9 @@ public sealed class Sequence : Tween
         var local = time - item.Start - item.Tween.Delay;
         if (local < 0.0)
         {
-            // Going forward, a member still to come keeps its hands off: the loop's rewind left the earliest
-            // start values, and a later member's start values would undo what the members before it did.
+            // Going back, a member not reached any more shows its start values. Going forward it is where a
+            // loop's rewind left it: showing its start values now would overwrite the values of the earlier
+            // members that animate the same thing.
             if (!forward && item.Tween.HasStarted)
             {
                 item.Tween.Goto(0.0);

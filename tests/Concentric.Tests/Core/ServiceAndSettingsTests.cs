@@ -54,6 +54,12 @@ public class ServiceAndSettingsTests
         // Without arguments a line is written as it stands, braces and all.
         service.Log("board {\"rings\":[1]}");
         Assert.Equal("[Concentric.Data.PlayerDataService] board {\"rings\":[1]}", host.LogCapture.Entries[^1].Message);
+
+        // More arguments than the typed forms take, and an argument array, read the same way.
+        service.LogWarning("{0}-{1}-{2}-{3:0.0}", 1, "b", true, 2.5);
+        Assert.Equal((LogLevel.Warning, "[Concentric.Data.PlayerDataService] 1-b-True-2.5"), (host.LogCapture.Entries[^1].Level, host.LogCapture.Entries[^1].Message));
+        service.LogError("{0} stays", Array.Empty<object>());
+        Assert.Equal((LogLevel.Error, "[Concentric.Data.PlayerDataService] {0} stays"), (host.LogCapture.Entries[^1].Level, host.LogCapture.Entries[^1].Message));
     }
 
     [Theory]

@@ -251,6 +251,7 @@ public class PlayerDataTests
     /// <summary>Colours past 9 (settings with more colours) are written in full, like the one-digit ones.</summary>
     [Theory]
     [InlineData(new[] { 0, 9, -1, 3 }, new[] { -1, 9, 0, -1 }, "[0,9,-1,3]")]
+    [InlineData(new[] { 1, -1, 2, 1 }, new[] { -1, 1, 5, -1 }, "[1,-1,2,1]")]
     [InlineData(new[] { 10, 12, -1, 25 }, new[] { 11, -1, 100, -1 }, "[10,12,-1,25]")]
     public void A_board_text_written_reads_back_as_the_same_board(int[] holder, int[] chip, string holderText)
     {

@@ -23,11 +23,14 @@ public class ScenesAndServicesTests
         Assert.False(survivor.IsDestroyed);
         Assert.Same(survivor, SceneObject.Find("survivor"));
 
+        Assert.False(host.Runtime.Scenes.IsLoadPending);
         var operation = host.Runtime.Scenes.LoadSceneAsync(0);
         Assert.False(operation.IsDone);
+        Assert.True(host.Runtime.Scenes.IsLoadPending);
         Assert.Equal(1, host.Runtime.Scenes.ActiveScene.BuildIndex);
         host.Step();
         Assert.True(operation.IsDone);
+        Assert.False(host.Runtime.Scenes.IsLoadPending);
         Assert.Equal(0, host.Runtime.Scenes.ActiveScene.BuildIndex);
         Assert.Equal(new[] { 0, 1, 0 }, built);
         Assert.Throws<ArgumentOutOfRangeException>(() => host.Runtime.Scenes.LoadScene(7));

@@ -128,31 +128,31 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_looping_sequence_that_animates_one_value_twice_holds_each_step_in_every_round()
+    public void A_looping_sequence_that_moves_a_value_there_and_back_replays_every_round_alike()
     {
-        // Shrink, hold, grow back, hold: a round of 2 s. A step still to come must not show its start
-        // value early, or from the second round on the value would sit at the last step's start.
         using var host = Host();
         var node = new SceneObject("Node");
         Tweens.Sequence()
-            .AppendInterval(0.5f)
-            .Append(node.TweenScale(0.5f, 0.5f).SetEase(Ease.Linear))
-            .AppendInterval(0.5f)
-            .Append(node.TweenScale(1f, 0.5f).SetEase(Ease.Linear))
-            .SetLoops(-1);
+            .Append(node.TweenLocalPosition(new Vector2(90f, 0f), 0.5f).SetEase(Ease.Linear))
+            .AppendInterval(0.2f)
+            .Append(node.TweenLocalPosition(Vector2.Zero, 0.5f).SetEase(Ease.Linear))
+            .AppendInterval(0.3f)
+            .SetLoops(3);
 
-        var seen = new List<float>();
-        for (var frame = 0; frame < 180; frame++)
+        // Rounds of 1.5 s, 45 frames each: a later member's start value must not show before its turn.
+        var xs = new List<float>();
+        for (var frame = 0; frame < 135; frame++)
         {
             host.Step();
-            if (frame % 60 is 7 or 37)
-            {
-                seen.Add(node.LocalScale.X);
-            }
+            xs.Add(node.LocalPosition.X);
         }
 
-        // At a quarter of a round (before the shrink) and three quarters (after it), in each of the three rounds.
-        Assert.Equal(new[] { 1f, 0.5f, 1f, 0.5f, 1f, 0.5f }, seen);
+        Assert.Equal(new[] { 30f, 90f, 90f, 36f, 0f }, new[] { 4, 14, 20, 29, 40 }.Select(frame => MathF.Round(xs[frame])));
+        for (var frame = 0; frame < 44; frame++)
+        {
+            Assert.True(MathF.Abs(xs[frame] - xs[45 + frame]) < 0.01f && MathF.Abs(xs[frame] - xs[90 + frame]) < 0.01f,
+                $"frame {frame} of the rounds: {xs[frame]}, {xs[45 + frame]}, {xs[90 + frame]}");
+        }
     }
 
     [Fact]

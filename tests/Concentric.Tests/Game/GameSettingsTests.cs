@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Concentric.Core;
 using Concentric.Engine;
 using Concentric.Game;
@@ -103,6 +105,28 @@ public class GameSettingsTests
                 }
             }
         }
+    }
+
+    [Theory]
+    [InlineData("""{ "colors": ["#12345"] }""", "got \"#12345\".")]
+    [InlineData("""{ "colors": [7] }""", "got Number.")]
+    [InlineData("""{ "holderColor": null }""", "got Null.")]
+    [InlineData("""{ "darkThemeColors": "#123456" }""", "Expected an array of colours.")]
+    public void A_colour_that_is_not_a_hex_colour_fails_the_settings_and_says_what_it_was(string text, string says)
+    {
+        var error = Assert.Throws<JsonException>(() => JsonSerializer.Deserialize<GameSettings>(text, SettingsAssetLoader.JsonOptions));
+        Assert.Contains(says, error.Message);
+    }
+
+    [Fact]
+    public void Colours_are_written_back_as_the_hex_text_they_were_read_from()
+    {
+        const string TEXT = """{ "colors": ["#102030", "#FFFFFF80"], "holderColor": "#0A0B0C" }""";
+        var settings = JsonSerializer.Deserialize<GameSettings>(TEXT, SettingsAssetLoader.JsonOptions)!;
+        var written = JsonNode.Parse(JsonSerializer.Serialize(settings, SettingsAssetLoader.JsonOptions))!;
+        Assert.Equal("""["#102030","#FFFFFF80"]""", written["colors"]!.ToJsonString());
+        Assert.Equal("[]", written["darkThemeColors"]!.ToJsonString());
+        Assert.Equal("#0A0B0C", written["holderColor"]!.GetValue<string>());
     }
 
     [Fact]

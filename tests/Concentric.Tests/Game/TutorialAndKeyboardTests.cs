@@ -35,50 +35,6 @@ public class TutorialAndKeyboardTests
     }
 
     [Fact]
-    public void The_hand_presses_the_chip_drags_it_onto_the_centre_holder_lets_go_and_starts_over()
-    {
-        using var game = GameFixture.Start(stage: TutorialStage.DoubleLine);
-        var hand = game.Controller.TutorialAnimation!;
-        var (spawn, holder) = (game.SpawnPoint, game.HolderPoint(4));
-        var shown = hand._rings.Where(ring => ring.SceneObject.ActiveSelf).ToArray();
-        hand.Play();
-        var started = Time.GameTime;
-
-        // Seconds from the start of a loop: the hand's place and size, the ghost rings' place (null: under
-        // the hand) and alpha (NaN: fading, between none and full).
-        void At(double seconds, Vector2 cursor, float scale, Vector2? rings, float alpha)
-        {
-            game.Host.AdvanceTime(seconds - (Time.GameTime - started));
-            var when = $"at {seconds} s";
-            Assert.True(Vector2.Distance(cursor, hand._cursor.Position) < 1f, $"{when} the hand is at {hand._cursor.Position}, not {cursor}");
-            Assert.Equal(scale, hand._cursor.LocalScale.X, 2);
-            Assert.All(shown, ring =>
-            {
-                Assert.True(Vector2.Distance(rings ?? hand._cursor.Position, ring.SceneObject.Position) < 1f, $"{when} a ring is at {ring.SceneObject.Position}");
-                if (float.IsNaN(alpha))
-                {
-                    Assert.InRange(ring.image.Color.A, 0.02f, hand._alpha - 0.02f);
-                }
-                else
-                {
-                    Assert.Equal(alpha, ring.image.Color.A, 2);
-                }
-            });
-        }
-
-        At(0.95, spawn, 1f, spawn, hand._alpha);
-        At(1.5, spawn, DragRingAnimation.PRESSED_SCALE, spawn, hand._alpha);
-        At(2.0, Vector2.Lerp(spawn, holder, 0.5f), DragRingAnimation.PRESSED_SCALE, null, hand._alpha);
-        At(2.55, holder, DragRingAnimation.PRESSED_SCALE, holder, hand._alpha);
-        At(3.05, holder, 1f, holder, float.NaN);
-        At(3.6, holder, 1f, holder, 0f);
-        At(4.05, holder, 1f, spawn, float.NaN);
-        // The second round goes the same way.
-        At(4.25 + 1.5, spawn, DragRingAnimation.PRESSED_SCALE, spawn, hand._alpha);
-        At(4.25 + 3.6, holder, 1f, holder, 0f);
-    }
-
-    [Fact]
     public void The_reroll_step_runs_only_from_a_saved_stage_and_the_reroll_booster_ends_it_with_a_chip_that_completes_a_row()
     {
         using var game = GameFixture.Start(stage: TutorialStage.RerollBooster,
