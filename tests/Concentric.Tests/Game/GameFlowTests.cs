@@ -267,16 +267,22 @@ public class GameFlowTests
     [Fact]
     public void A_stage_finishes_with_the_drop_of_its_chip_and_the_next_stage_reports_the_rings_of_the_new_one()
     {
-        using var game = GameFixture.Start(EMPTY + " .4.1", level: 4, seed: store => store.SetInt(PreferenceKeys.PLAYER_CHIPS_CREATED, 6));
+        using var game = GameFixture.Start(EMPTY + " .4.1", level: 4, seed: store =>
+        {
+            store.SetInt(PreferenceKeys.PLAYER_CHIPS_CREATED, 6);
+            store.SetInt(PreferenceKeys.PLAYER_LAST_SCORE, 30);
+            store.SetInt(PreferenceKeys.PLAYER_BEST_SCORE, 75);
+        });
         game.Keys.DropOn(5);
         var events = game.Events();
         var (finish, start) = (events[^2], events[^1]);
         Assert.Equal((AnalyticsEvents.STAGE_FINISH, "6", "5", ""), (finish.Name, finish.Params["stage_number"], finish.Params["position"], finish.Params["result"]));
+        Assert.Equal(("30", "75"), (finish.Params["score"], finish.Params["total_score"]));
 
         var rings = game.Chip!.rings.Where(ring => ring != null).ToList();
         Assert.Equal((AnalyticsEvents.STAGE_START, "7", "new"), (start.Name, start.Params["stage_number"], start.Params["start_type"]));
         Assert.Equal(rings.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), start.Params["num_of_rings"]);
-        Assert.Equal(string.Join('/', rings.Select(ring => Ring.sizeNames[ring!.size])), start.Params["ring_size"]);
+        Assert.Equal(string.Join('/', rings.Select(ring => new[] { "booster", "small", "medium", "large" }[ring!.size])), start.Params["ring_size"]);
         Assert.Equal(string.Join('/', rings.Select(ring => game.Settings.colorNames[ring!.colorIndex])), start.Params["ring_color"]);
     }
 
