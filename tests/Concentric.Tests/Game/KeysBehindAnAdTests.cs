@@ -44,4 +44,21 @@ public class KeysBehindAnAdTests
         game.Host.PressKey(KeyCode.Escape);
         Assert.Single(settings);
     }
+
+    [Fact]
+    public void A_game_lost_after_the_first_minute_shows_an_interstitial()
+    {
+        // The last drop fills the board without making a line.
+        using var game = GameFixture.Start(".012 .345 .012 | .345 .012 .345 | .012 .345 ..45 .3..", level: 4,
+            seed: store => store.SetInt(PreferenceKeys.IS_GDPR_APPLIED, 1));
+        var ads = (AdsService)IntegrationSubsystem.Instance.AdsService;
+        var network = (HouseAdNetwork)ads.Network;
+        game.Host.RunUntil(() => ads.IsInterstitialVideoReady(), 600, "ads loaded");
+        game.Host.AdvanceTime(61);
+        Assert.Null(network.Showing);
+
+        game.Keys.DropOn(8);
+        game.Step(frames: 5);
+        Assert.Equal(HouseAdKind.Interstitial, network.Showing?.Kind);
+    }
 }
