@@ -34,7 +34,7 @@ internal sealed class WindowHost : IScriptHost
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly List<string> _captures = new();
     private readonly RaylibInput _input = new();
-    private readonly string _scratch = Path.Combine(Path.GetTempPath(), $"concentric-{Environment.ProcessId}");
+    private string? _scratch;
     private EngineRuntime _runtime = null!;
     private InputRouter _router = null!;
     private Letterbox _letterbox;
@@ -65,7 +65,7 @@ internal sealed class WindowHost : IScriptHost
         var dataFolder = options.DataDir ?? DataFolders.DefaultDataFolder();
         try
         {
-            Directory.CreateDirectory(dataFolder);
+            DataFile.CreatePrivateFolder(dataFolder);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -183,7 +183,10 @@ internal sealed class WindowHost : IScriptHost
                 Raylib.CloseWindow();
             }
 
-            TryDelete(_scratch);
+            if (_scratch != null)
+            {
+                TryDelete(_scratch);
+            }
         }
     }
 
@@ -212,7 +215,7 @@ internal sealed class WindowHost : IScriptHost
             AudioClipFile.Preload(Path.Combine(runtime.Resources.ContentRoot, "sounds"));
         }
 
-        var fileLog = new FileLogSink(Path.Combine(_dataFolder, "concentric.log"));
+        var fileLog = new FileLogSink(Path.Combine(_dataFolder, "concentric.log"), _dataFolder);
         runtime.Log.AddSink(fileLog);
         runtime.Log.AddSink(new ConsoleLogSink());
         _router = runtime.GetSystem<InputRouter>()!;
@@ -296,7 +299,8 @@ internal sealed class WindowHost : IScriptHost
         var workingDirectory = Environment.CurrentDirectory;
         try
         {
-            Directory.CreateDirectory(_scratch);
+            // A fresh private folder: a predictable name in the shared temporary folder could be someone else's.
+            _scratch = DataFile.CreateScratchFolder("concentric-");
             Environment.CurrentDirectory = _scratch;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
@@ -507,8 +511,19 @@ internal sealed class WindowHost : IScriptHost
         {
             try
             {
-                var folder = Path.GetDirectoryName(path);
-                if (!string.IsNullOrEmpty(folder))
+                var problem = DataFile.Prepare(_dataFolder, path);
+                if (problem != null)
+                {
+                    Log.Warning($"Screenshot could not be saved to '{path}': {problem}");
+                    continue;
+                }
+
+                var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+                if (DataFile.IsWithin(Path.GetFullPath(_dataFolder), folder))
+                {
+                    DataFile.CreateFolder(_dataFolder, folder);
+                }
+                else
                 {
                     Directory.CreateDirectory(folder);
                 }
@@ -516,6 +531,11 @@ internal sealed class WindowHost : IScriptHost
                 var image = Raylib.LoadImageFromScreen();
                 var saved = Raylib.ExportImage(image, path);
                 Raylib.UnloadImage(image);
+                if (saved && !OperatingSystem.IsWindows())
+                {
+                    File.SetUnixFileMode(path, DataFile.PRIVATE_FILE);
+                }
+
                 if (saved)
                 {
                     Log.Info($"Screenshot saved to '{path}'");

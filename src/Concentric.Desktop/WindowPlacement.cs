@@ -13,7 +13,7 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
     public static WindowPlacement? Load(string dataFolder)
     {
         var path = Path.Combine(dataFolder, FILE_NAME);
-        if (!Engine.BoundedFile.TryRead(path, MAX_BYTES, out var bytes, out var problem))
+        if (!Engine.DataFile.TryRead(dataFolder, path, MAX_BYTES, out var bytes, out var problem))
         {
             if (problem != null)
             {
@@ -40,7 +40,7 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
     {
         try
         {
-            using var document = JsonDocument.Parse(text);
+            using var document = Engine.OutsideText.ParseJson(text);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object
                 || !TryInt(root, "x", -100000, 100000, out var x) || !TryInt(root, "y", -100000, 100000, out var y)
@@ -53,7 +53,7 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
             var fullscreen = root.TryGetProperty("fullscreen", out var flag) && flag.ValueKind == JsonValueKind.True;
             return new WindowPlacement(x, y, width, height, fullscreen);
         }
-        catch (JsonException)
+        catch (Exception exception) when (Engine.OutsideText.IsDamage(exception))
         {
             return null;
         }
@@ -65,9 +65,7 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
         try
         {
             var text = JsonSerializer.Serialize(new { x = X, y = Y, width = Width, height = Height, fullscreen = Fullscreen });
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, text);
-            File.Move(temp, path, overwrite: true);
+            Engine.DataFile.WriteAtomically(dataFolder, path, System.Text.Encoding.UTF8.GetBytes(text));
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

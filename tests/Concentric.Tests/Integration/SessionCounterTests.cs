@@ -1,3 +1,4 @@
+using Concentric.Engine;
 using Concentric.Engine.Hosting;
 using Concentric.Integration;
 
@@ -43,9 +44,11 @@ public sealed class SessionCounterTests : IDisposable
     public void A_counter_that_cannot_be_read_or_saved_says_so_and_counts_on()
     {
         var folder = Path.Combine(_host.DataFolder, "sdk");
-        // A folder where the file should be: it cannot be read nor replaced.
+        // A folder where the file should be, which cannot be moved aside (a file holds the name of the folder for
+        // damaged copies): it cannot be read nor replaced.
         var path = Path.Combine(folder, "counter.session");
         Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(folder, DamagedText.FOLDER_NAME), "in the way");
 
         var counter = new SessionCounter(path);
         Assert.Equal(1, counter.Next());
