@@ -107,7 +107,8 @@ internal sealed class WindowHost : IScriptHost
         {
             _ = Task.Run(WarmSettingsReaders);
         }
-        var placement = _options.WindowWidth == null ? WindowPlacement.Load(_dataFolder) : null;
+        string? placementWarning = null;
+        var placement = _options.WindowWidth == null ? WindowPlacement.Load(_dataFolder, out placementWarning) : null;
         var opened = OpenWindow(placement, out var windowProblem);
         display?.Dispose();
 
@@ -151,6 +152,11 @@ internal sealed class WindowHost : IScriptHost
             if (windowProblem != null)
             {
                 Log.Warning(windowProblem);
+            }
+
+            if (placementWarning != null)
+            {
+                Log.Warning(placementWarning);
             }
 
             if (!opened || renderer == null || fonts == null || information == null)
@@ -215,9 +221,10 @@ internal sealed class WindowHost : IScriptHost
             AudioClipFile.Preload(Path.Combine(runtime.Resources.ContentRoot, "sounds"));
         }
 
+        // The console first: what stands in the log file's place is reported there.
+        runtime.Log.AddSink(new ConsoleLogSink());
         var fileLog = new FileLogSink(Path.Combine(_dataFolder, "concentric.log"), _dataFolder);
         runtime.Log.AddSink(fileLog);
-        runtime.Log.AddSink(new ConsoleLogSink());
         _router = runtime.GetSystem<InputRouter>()!;
         runtime.Platform.AddressLauncher = new SystemAddressLauncher();
         runtime.Platform.Clipboard = new RaylibClipboard();

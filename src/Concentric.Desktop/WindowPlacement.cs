@@ -12,12 +12,25 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
 
     public static WindowPlacement? Load(string dataFolder)
     {
+        var placement = Load(dataFolder, out var warning);
+        if (warning != null)
+        {
+            Engine.Log.Warning(warning);
+        }
+
+        return placement;
+    }
+
+    /// <summary>The placement, and what is wrong with the file for the log, for a caller whose log is not ready yet.</summary>
+    public static WindowPlacement? Load(string dataFolder, out string? warning)
+    {
+        warning = null;
         var path = Path.Combine(dataFolder, FILE_NAME);
         if (!Engine.DataFile.TryRead(dataFolder, path, MAX_BYTES, out var bytes, out var problem))
         {
             if (problem != null)
             {
-                Engine.Log.Warning($"Window placement '{path}' cannot be read: {problem}");
+                warning = $"Window placement '{path}' cannot be read: {problem}";
             }
 
             return null;
@@ -29,7 +42,7 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
         if (placement == null)
         {
             var copy = Engine.DamagedText.KeepAside(dataFolder, FILE_NAME, text);
-            Engine.Log.Warning($"Window placement '{path}' is damaged; the window opens at its default size{(copy == null ? "" : $" (a copy is in '{copy}')")}");
+            warning = $"Window placement '{path}' is damaged; the window opens at its default size{(copy == null ? "" : $" (a copy is in '{copy}')")}";
         }
 
         return placement;
