@@ -165,6 +165,48 @@ public class DataFileTests : IDisposable
         Assert.Contains(_host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("A copy of the damaged 'board' could not be kept", StringComparison.Ordinal));
     }
 
+    /// <summary>(what stands at "x" in the data folder or outside it, the path asked for, as a folder, the answer, whether it is still there).</summary>
+    public static TheoryData<string, string, bool, string?, bool> Preparations => new()
+    {
+        { "nothing", "outside/x", false, null, false },
+        { "file", "outside/x", false, null, true },
+        { "file", "outside/x", true, "it is a file, not a folder", true },
+        { "folder", "outside/x", false, "it is a folder, not a file", true },
+        { "folder", "outside/x", true, null, true },
+        // A file the player names is the player's: refused, never moved.
+        { "pipe", "outside/x", false, "it is not a regular file (a pipe, a socket or a device)", true },
+        { "folder", "data/x", true, null, true },
+        { "file", "data/x/y", false, "'{data}/x' is a file, not a folder", true },
+        { "file", "data/x", true, "'{data}/x' is a file, not a folder", true },
+        { "pipe", "data/x/y", false, null, false },
+        { "folder", "data", true, null, true },
+        { "folder", "data", false, "it is a folder, not a file", true },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Preparations))]
+    public void A_path_is_made_fit_for_use_or_refused_with_the_reason(string standing, string asked, bool asFolder, string? problem, bool stays)
+    {
+        var data = _host.DataFolder;
+        var x = Path.Combine(asked.StartsWith("outside", StringComparison.Ordinal) ? _outside : data, "x");
+        switch (standing)
+        {
+            case "file":
+                File.WriteAllText(x, "");
+                break;
+            case "folder":
+                Directory.CreateDirectory(x);
+                break;
+            case "pipe":
+                SpecialFile.Make("pipe", x);
+                break;
+        }
+
+        var path = asked == "data" ? data : Path.Combine(asked.StartsWith("outside", StringComparison.Ordinal) ? _outside : data, Path.Combine(asked.Split('/')[1..]));
+        Assert.Equal(problem?.Replace("{data}", data), DataFile.Prepare(data, path, asFolder));
+        Assert.Equal(stays, DataFile.KindOf(x) != FileKind.Missing);
+    }
+
     [Theory]
     [InlineData("/data", "/data", true)]
     [InlineData("/data", "/data/", true)]

@@ -33,6 +33,11 @@ public sealed class SessionCounterTests : IDisposable
         Assert.Equal(next, counter.Current);
         Assert.Equal(next.ToString(System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(path));
         Assert.False(File.Exists(path + ".tmp"));
+        // What is not a number from 1 up is damage: kept aside as it was, and named.
+        var damaged = stored != null && next == 1;
+        var copies = Path.Combine(_host.DataFolder, "sdk", DamagedText.FOLDER_NAME);
+        Assert.Equal(damaged ? new[] { stored } : [], Directory.Exists(copies) ? Directory.GetFiles(copies).Select(File.ReadAllText).ToArray() : []);
+        Assert.Equal(damaged, _host.LogCapture.Contains($"Session number '{path}' is not a number", Concentric.Engine.LogLevel.Warning));
         // The file is read once; later sessions count on from memory and still reach the file.
         File.WriteAllText(path, "100");
         var after = next == int.MaxValue ? next : next + 1;

@@ -52,8 +52,13 @@ public sealed class SessionCounter(string path, string? dataFolder = null)
             return 0;
         }
 
-        return int.TryParse(Encoding.ASCII.GetString(bytes).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0
-            ? value
-            : 0;
+        if (int.TryParse(Encoding.ASCII.GetString(bytes).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0)
+        {
+            return value;
+        }
+
+        var copy = DamagedText.KeepAside(_dataFolder, Path.GetFileName(path), bytes);
+        Log.Warning($"Session number '{path}' is not a number from 1 to {int.MaxValue}; the count starts anew.{(copy == null ? "" : $" A copy is at '{copy}'.")}");
+        return 0;
     }
 }
