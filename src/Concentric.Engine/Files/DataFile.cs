@@ -180,9 +180,10 @@ public static class DataFile
         {
             stream.Seek(0, SeekOrigin.End);
         }
-        else if (mode is FileMode.Create or FileMode.Truncate && !OperatingSystem.IsWindows())
+
+        if (!OperatingSystem.IsWindows())
         {
-            // A file kept from before is made private too when it is written anew.
+            // A file kept from an older version, readable by everyone, is made private when the game uses it again.
             TryMakePrivate(stream);
         }
 

@@ -251,12 +251,20 @@ public class DataFileTests : IDisposable
         }
 
         Assert.NotNull(DamagedText.KeepAside(folder, "board", "{"));
-        // A file kept from an older version, readable by everyone, becomes private when written anew.
+        // Files kept from an older version, readable by everyone, become private when the game uses them again.
         var log = Path.Combine(folder, "run.log");
-        File.SetUnixFileMode(log, DataFile.PRIVATE_FILE | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        var journal = Path.Combine(folder, Openers["journal"].Path);
+        foreach (var old in new[] { log, journal, Path.Combine(folder, DataFolderLock.FILE_NAME) })
+        {
+            File.SetUnixFileMode(old, DataFile.PRIVATE_FILE | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        }
+
         using (new FileLogSink(log, folder))
         {
         }
+
+        Openers["journal"].Use(folder);
+        Openers["lock"].Use(folder);
 
         var entries = Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Append(folder).ToList();
         Assert.Contains(Path.Combine(folder, "run.log.prev"), entries);
