@@ -212,9 +212,12 @@ public static class SettingsDialogTemplates
         var left = (Theme.DIALOG_WIDTH - row) / 2f;
         dialog.stars = new SceneObject[STARS];
         dialog.starButtons = new Button[STARS];
+        // One stop for the keys: Left and Right choose the stars, Enter rates.
+        var starRow = ViewKit.Place("Stars", card, left, STARS_TOP, row, STAR);
+        starRow.AddComponent<FocusStop>();
         for (var i = 0; i < STARS; i++)
         {
-            var node = ViewKit.Place("Star" + i, card, left + i * (STAR + STAR_GAP), STARS_TOP, STAR, STAR);
+            var node = ViewKit.Place("Star" + i, starRow, i * (STAR + STAR_GAP), 0f, STAR, STAR);
             var unlit = ViewKit.Paint(node, ThemeToken.MutedInk, ImageShape.Sprite);
             ViewKit.Themed(unlit, ThemeToken.MutedInk, 0.35f);
             unlit.Sprite = ICON_STAR;
