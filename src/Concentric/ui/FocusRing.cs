@@ -13,6 +13,7 @@ public class FocusRing : Component
     public const string NAME = "FocusRing";
     public const float OUTSET = 10f;
     public const float THICKNESS = 6f;
+    public const float INSET = 2f;
 
     private SceneObject? _bars;
     private BaseViewController? _view;
@@ -28,11 +29,7 @@ public class FocusRing : Component
         var ring = node.AddComponent<FocusRing>();
         ring._view = view;
         ring._bars = ViewKit.Fill("Bars", node);
-        ring._bars.SizeDelta = new Vector2(2f * OUTSET, 2f * OUTSET);
-        Bar(ring._bars, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, THICKNESS));
-        Bar(ring._bars, new Vector2(0f, 1f), Vector2.One, new Vector2(0f, THICKNESS));
-        Bar(ring._bars, Vector2.Zero, new Vector2(0f, 1f), new Vector2(THICKNESS, 0f));
-        Bar(ring._bars, new Vector2(1f, 0f), Vector2.One, new Vector2(THICKNESS, 0f));
+        Frame(ring._bars, THICKNESS);
         ring._bars.SetActive(false);
         return ring;
     }
@@ -43,6 +40,13 @@ public class FocusRing : Component
         Target = target;
         SceneObject.SetParent(target ?? _view?.SceneObject);
         SceneObject.Stretch();
+        // Round a control in a clipped list the frame goes just inside it, where the clip cannot cut it.
+        if (_bars != null)
+        {
+            var outset = target?.GetComponentInParent<ClipRect>() != null ? -INSET : OUTSET;
+            _bars.SizeDelta = new Vector2(2f * outset, 2f * outset);
+        }
+
         Refresh();
     }
 
@@ -55,6 +59,15 @@ public class FocusRing : Component
         {
             _bars.SetActive(shown);
         }
+    }
+
+    /// <summary>Four bars of the accent colour along the inside of a rect's edges; they take no input.</summary>
+    public static void Frame(SceneObject parent, float thickness)
+    {
+        Bar(parent, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, thickness));
+        Bar(parent, new Vector2(0f, 1f), Vector2.One, new Vector2(0f, thickness));
+        Bar(parent, Vector2.Zero, new Vector2(0f, 1f), new Vector2(thickness, 0f));
+        Bar(parent, new Vector2(1f, 0f), Vector2.One, new Vector2(thickness, 0f));
     }
 
     private static void Bar(SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)

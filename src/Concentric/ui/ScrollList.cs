@@ -31,7 +31,30 @@ public class ScrollList : Component, IScrollHandler
         }
     }
 
-    public float MaxOffset => content == null ? 0f : MathF.Max(0f, content.Size.Y - SceneObject.Size.Y);
+    public float MaxOffset => MathF.Max(0f, ContentHeight - SceneObject.Size.Y);
+
+    /// <summary>From the column's top to the lowest bottom of its shown rows: a row added later counts at once.</summary>
+    public float ContentHeight
+    {
+        get
+        {
+            if (content == null)
+            {
+                return 0f;
+            }
+
+            var height = 0f;
+            foreach (var row in content.Children)
+            {
+                if (row.ActiveSelf)
+                {
+                    height = MathF.Max(height, Bottom(row));
+                }
+            }
+
+            return height;
+        }
+    }
 
     public void OnScroll(PointerEventData eventData) => Offset -= eventData.ScrollDelta * WHEEL_STEP;
 
@@ -43,10 +66,8 @@ public class ScrollList : Component, IScrollHandler
             return;
         }
 
-        var toContent = target.LocalToWorld * content.WorldToLocal;
-        var rect = target.LocalRect;
-        var top = Vector2.Transform(new Vector2(rect.X, rect.Y), toContent).Y - content.LocalRect.Y;
-        var bottom = Vector2.Transform(new Vector2(rect.X, rect.Y + rect.Height), toContent).Y - content.LocalRect.Y;
+        var top = Top(target);
+        var bottom = Bottom(target);
         var height = SceneObject.Size.Y;
         if (top < _offset)
         {
@@ -59,4 +80,16 @@ public class ScrollList : Component, IScrollHandler
     }
 
     protected override void OnEnable() => Offset = _offset;
+
+    // Edges in the column's own space, measured from its top.
+    private float Top(SceneObject node) => Edge(node, 0f);
+
+    private float Bottom(SceneObject node) => Edge(node, 1f);
+
+    private float Edge(SceneObject node, float along)
+    {
+        var rect = node.LocalRect;
+        var point = Vector2.Transform(new Vector2(rect.X, rect.Y + along * rect.Height), node.LocalToWorld * content!.WorldToLocal);
+        return point.Y - content.LocalRect.Y;
+    }
 }
