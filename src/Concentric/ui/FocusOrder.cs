@@ -98,8 +98,8 @@ public sealed class FocusOrder
         }
 
         var index = _stops.FindIndex(entry => entry.Stop == current);
-        // The first key shows the ring where the focus already is.
-        if (_ring is { IsShown: true } && _ring.Target == current.SceneObject)
+        // After the mouse, the first key shows the ring where the focus already is.
+        if (_ring != null && !Component.IsGone(_ring) && !_ring.PointerInUse)
         {
             index = (index + step + _stops.Count) % _stops.Count;
         }

@@ -20,6 +20,9 @@ public class FocusRing : Component
 
     public SceneObject? Target { get; private set; }
 
+    /// <summary>The player used a pointer when the frame last looked: the next key only shows the focus, not moves it.</summary>
+    public bool PointerInUse { get; private set; } = true;
+
     /// <summary>True while the frame is drawn.</summary>
     public bool IsShown => _bars is { ActiveInHierarchy: true };
 
@@ -54,6 +57,7 @@ public class FocusRing : Component
 
     private void Refresh()
     {
+        PointerInUse = Runtime.GetSystem<InputRouter>() is not { LastDevice: not InputDevice.Pointer };
         var shown = Target != null && !Target.IsDestroyed && _view != null && _view.IsKeyTarget;
         if (_bars != null && _bars.ActiveSelf != shown)
         {
