@@ -16,7 +16,7 @@ public sealed class FocusOrder
     private const float ROW_TOLERANCE = 24f;
 
     private readonly BaseViewController _view;
-    private readonly List<(Component Stop, Vector2 Key)> _stops = new();
+    private readonly List<(Component Stop, Vector3 Key)> _stops = new();
     private Component? _current;
     private FocusRing? _ring;
 
@@ -209,7 +209,9 @@ public sealed class FocusOrder
         }
 
         _stops.Sort(static (a, b) =>
-            MathF.Abs(a.Key.Y - b.Key.Y) > ROW_TOLERANCE ? a.Key.Y.CompareTo(b.Key.Y) : a.Key.X.CompareTo(b.Key.X));
+            MathF.Abs(a.Key.X - b.Key.X) > ROW_TOLERANCE ? a.Key.X.CompareTo(b.Key.X)
+            : MathF.Abs(a.Key.Y - b.Key.Y) > ROW_TOLERANCE ? a.Key.Y.CompareTo(b.Key.Y)
+            : a.Key.Z.CompareTo(b.Key.Z));
     }
 
     private static bool IsStop(Component component) => component.IsActiveAndEnabled && component switch
@@ -237,11 +239,22 @@ public sealed class FocusOrder
         return false;
     }
 
-    /// <summary>The middle of the stop's rect on the canvas, with any scrolling undone.</summary>
-    private static Vector2 OrderKey(SceneObject node)
+    /// <summary>
+    /// Where the stop comes in reading order: the top of its block (the stop itself, or the scrolling list
+    /// it is in, which reads as one block however far its rows reach), its height in the block with any
+    /// scrolling undone, and its left-to-right place.
+    /// </summary>
+    private static Vector3 OrderKey(SceneObject node)
     {
         var center = Vector2.Transform(node.LocalRect.Center, node.LocalToWorld);
         var list = node.GetComponentInParent<ScrollList>();
-        return list == null ? center : center + new Vector2(0f, list.Offset);
+        if (list == null)
+        {
+            return new Vector3(center.Y, 0f, center.X);
+        }
+
+        var window = list.SceneObject;
+        var top = Vector2.Transform(new Vector2(window.LocalRect.X, window.LocalRect.Y), window.LocalToWorld).Y;
+        return new Vector3(top, center.Y + list.Offset - top, center.X);
     }
 }
