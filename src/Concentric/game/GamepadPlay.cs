@@ -1,6 +1,5 @@
 using Concentric.Core;
 using Concentric.Engine;
-using Concentric.Integration;
 using Concentric.UI;
 
 namespace Concentric.Game;
@@ -46,11 +45,7 @@ public class GamepadPlay : DIBehaviour, IKeyHandler
 
     public bool OnKeyDown(KeyCode key)
     {
-        if (!KeyNavigation.IsPad(key) || IntegrationSubsystem.Instance?.AdsService is AdsService { IsVideoPlaying: true })
-        {
-            return false;
-        }
-
+        // A full-screen ad above the board takes every press before it gets here.
         switch (key)
         {
             case KeyCode.PadUp or KeyCode.PadDown or KeyCode.PadLeft or KeyCode.PadRight:
@@ -86,7 +81,6 @@ public class GamepadPlay : DIBehaviour, IKeyHandler
             _ => (row, Math.Min(column + 1, SIDE - 1)),
         };
         _holder = row * SIDE + column;
-        Update();
     }
 
     protected override void Update()
@@ -97,7 +91,7 @@ public class GamepadPlay : DIBehaviour, IKeyHandler
         }
 
         var holders = keyboard.controller.board.boardHolders;
-        var shown = _router is { LastDevice: InputDevice.Gamepad, IsPadConnected: true } && _holder < holders.Length
+        var shown = _router is { LastDevice: InputDevice.Gamepad, IsPadConnected: true }
             && keyboard.controller.CurrentGameState == GameController.GameState.Game && !_dialogsService.IsDisplayingDialog;
         if (shown)
         {

@@ -5,8 +5,8 @@ namespace Concentric.UI;
 
 /// <summary>
 /// The keyboard and pad focus of one view. Its stops are the view's interactable buttons, switches and
-/// sliders and its <see cref="FocusStop"/> groups, in reading order (top to bottom, then left to right,
-/// rows of a scrolling list where they would be unscrolled). Tab and Down go to the next, Shift+Tab and Up
+/// sliders and its <see cref="FocusStop"/> groups, in reading order (top to bottom, then left to right; a
+/// scrolling list reads as one block). Tab and Down go to the next, Shift+Tab and Up
 /// to the one before (both wrap); Left and Right adjust a slider (or the slider under the mouse) and a
 /// group; Enter and Space press the stop, flip a switch. The first stop is the view's
 /// <see cref="BaseViewController.firstFocus"/>, else its primary button, else the first in order.
@@ -73,19 +73,6 @@ public sealed class FocusOrder
         }
     }
 
-    /// <summary>Focuses a stop of this view (the game's own choice, a test's); false when it is not one.</summary>
-    public bool Focus(Component stop)
-    {
-        Collect();
-        if (!_stops.Exists(entry => entry.Stop == stop))
-        {
-            return false;
-        }
-
-        Show(stop);
-        return true;
-    }
-
     /// <summary>Puts the ring on the focused stop (it shows while keys or a pad are in use).</summary>
     public void ShowCurrent() => Show(Current);
 
@@ -126,17 +113,6 @@ public sealed class FocusOrder
                 return true;
             case FocusStop { adjust: { } adjust }:
                 return adjust(direction);
-            case NumericStepper stepper:
-                if (direction > 0)
-                {
-                    stepper.Increment();
-                }
-                else
-                {
-                    stepper.Decrement();
-                }
-
-                return true;
             default:
                 return false;
         }
@@ -219,7 +195,7 @@ public sealed class FocusOrder
         Button button => button.Interactable,
         Toggle toggle => toggle.Interactable,
         Slider slider => slider.Interactable,
-        FocusStop or NumericStepper => true,
+        FocusStop => true,
         _ => false,
     };
 
@@ -229,7 +205,7 @@ public sealed class FocusOrder
         {
             foreach (var other in node.Components)
             {
-                if (other != component && other is FocusStop or NumericStepper && other.IsActiveAndEnabled)
+                if (other != component && other is FocusStop { IsActiveAndEnabled: true })
                 {
                     return true;
                 }
@@ -241,8 +217,8 @@ public sealed class FocusOrder
 
     /// <summary>
     /// Where the stop comes in reading order: the top of its block (the stop itself, or the scrolling list
-    /// it is in, which reads as one block however far its rows reach), its height in the block with any
-    /// scrolling undone, and its left-to-right place.
+    /// it is in, which reads as one block however far its rows reach), its height in the block (the rows of
+    /// a list scroll together, so their order stands), and its left-to-right place.
     /// </summary>
     private static Vector3 OrderKey(SceneObject node)
     {
@@ -255,6 +231,6 @@ public sealed class FocusOrder
 
         var window = list.SceneObject;
         var top = Vector2.Transform(new Vector2(window.LocalRect.X, window.LocalRect.Y), window.LocalToWorld).Y;
-        return new Vector3(top, center.Y + list.Offset - top, center.X);
+        return new Vector3(top, center.Y, center.X);
     }
 }

@@ -21,7 +21,7 @@ public class FocusRing : Component
     public SceneObject? Target { get; private set; }
 
     /// <summary>The player used a pointer when the frame last looked: the next key only shows the focus, not moves it.</summary>
-    public bool PointerInUse { get; private set; } = true;
+    public bool PointerInUse { get; private set; }
 
     /// <summary>True while the frame is drawn.</summary>
     public bool IsShown => _bars is { ActiveInHierarchy: true };
@@ -33,7 +33,6 @@ public class FocusRing : Component
         ring._view = view;
         ring._bars = ViewKit.Fill("Bars", node);
         Frame(ring._bars, THICKNESS);
-        ring._bars.SetActive(false);
         return ring;
     }
 
@@ -42,7 +41,6 @@ public class FocusRing : Component
     {
         Target = target;
         SceneObject.SetParent(target ?? _view?.SceneObject);
-        SceneObject.Stretch();
         // Round a control in a clipped list the frame goes just inside it, where the clip cannot cut it.
         if (_bars != null)
         {
@@ -58,11 +56,8 @@ public class FocusRing : Component
     private void Refresh()
     {
         PointerInUse = Runtime.GetSystem<InputRouter>() is not { LastDevice: not InputDevice.Pointer };
-        var shown = Target != null && !Target.IsDestroyed && _view != null && _view.IsKeyTarget;
-        if (_bars != null && _bars.ActiveSelf != shown)
-        {
-            _bars.SetActive(shown);
-        }
+        // The frame hangs from its target, so it goes when the target does.
+        _bars?.SetActive(Target != null && _view is { IsKeyTarget: true });
     }
 
     /// <summary>Four bars of the accent colour along the inside of a rect's edges; they take no input.</summary>

@@ -158,6 +158,46 @@ public class GamepadPlayTests
         Assert.Equal((EMPTY, 1), (game.Notation(), game.Data.BoosterCount(Booster.Hammer)));
     }
 
+    [Fact]
+    public void The_board_takes_the_pad_buttons_it_has_a_use_for_and_leaves_the_rest_down_the_chain()
+    {
+        using var game = new HudFixture();
+        var play = Play();
+        var hotkeys = game.Hud.SceneObject.GetComponent<BoosterHotkeys>()!;
+        var keys = new[] { KeyCode.PadUp, KeyCode.PadDown, KeyCode.PadLeft, KeyCode.PadRight, KeyCode.PadA, KeyCode.PadB, KeyCode.PadStart, KeyCode.PadX, KeyCode.PadBack, KeyCode.Enter, KeyCode.Q, KeyCode.Alpha1 };
+        Assert.Equal(new[] { true, true, true, true, true, true, true, false, false, false, false, false }, keys.Select(play.OnKeyDown));
+        Assert.Equal(new[] { false, false, false, false, false, false, false, true, false, false, true, false }, keys.Select(hotkeys.OnKeyDown));
+    }
+
+    [Fact]
+    public void A_badge_shown_again_shows_the_device_in_use_now()
+    {
+        using var game = new HudFixture();
+        var cap = game.Booster(Booster.Reroll).SceneObject.FindChild("Key")!;
+        string Letter() => cap.FindChild("Letter")!.GetComponent<Text>()!.Value;
+        game.Host.Input.PadConnected(true);
+        Pad(game.Host, KeyCode.PadUp);
+        Assert.Equal("X", Letter());
+        cap.SetActive(false);
+        game.Host.PressKey(KeyCode.Tab);
+        Assert.Equal("X", Letter());
+        cap.SetActive(true);
+        Assert.Equal("Q", Letter());
+    }
+
+    [Fact]
+    public void A_booster_button_is_not_pressed_while_a_dialog_is_still_on_its_way_out()
+    {
+        using var game = new HudFixture();
+        App.Instance.Dispatch(NotificationType.ShowAlert, new ShowAlertNotificationParams { AlertType = AlertDialogType.Ok, Title = "Title", Body = "Body" });
+        game.Host.RunUntil(() => game.Dialogs.GetLastDialog() is BaseViewController { Visibility: ViewVisibility.Visible }, 50, "the alert is open");
+        game.Host.Input.KeyDown(KeyCode.Escape);
+        game.Host.Input.KeyDown(KeyCode.Q);
+        game.Host.Step();
+        Assert.True(game.Dialogs.IsDisplayingDialog);
+        Assert.Equal(2, game.Player.BoosterCount(Booster.Reroll));
+    }
+
     [Theory]
     [InlineData(KeyCode.PadA, "A")]
     [InlineData(KeyCode.PadLeftBumper, "LB")]

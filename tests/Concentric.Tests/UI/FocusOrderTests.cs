@@ -141,15 +141,23 @@ public sealed class FocusOrderTests
         Assert.Equal(4, bars.Count);
         Assert.All(bars, bar => Assert.Equal((Theme.Light[ThemeToken.Accent], false), (bar.Color, bar.RaycastTarget)));
         var rect = DrawList.WorldRect(dialog.backButton.SceneObject, out _);
-        var frame = DrawList.WorldRect(ring.SceneObject.Children[0], out _);
-        Assert.Equal((rect.X - FocusRing.OUTSET, rect.Width + 2f * FocusRing.OUTSET), (frame.X, frame.Width));
+        var frame = DrawList.WorldRect(ring.SceneObject.FindChild("Bars")!, out _);
+        Assert.Equal(new Rect(rect.X - FocusRing.OUTSET, rect.Y - FocusRing.OUTSET, rect.Width + 2f * FocusRing.OUTSET, rect.Height + 2f * FocusRing.OUTSET), frame);
+        // Four bars along the inside of the frame's edges: top, bottom, left, right.
+        const float T = FocusRing.THICKNESS;
+        Assert.Equal(new[]
+        {
+            new Rect(frame.X, frame.Y, frame.Width, T), new Rect(frame.X, frame.Bottom - T, frame.Width, T),
+            new Rect(frame.X, frame.Y, T, frame.Height), new Rect(frame.Right - T, frame.Y, T, frame.Height),
+        }, bars.Select(bar => DrawList.WorldRect(bar.SceneObject, out _)));
 
         game.Host.PressKey(KeyCode.Tab);
         game.Host.Step();
         Assert.Same(dialog.soundToggle!.SceneObject, ring.Target);
         // Round a row of the clipped list the frame sits just inside the row.
         var row = DrawList.WorldRect(dialog.soundToggle.SceneObject, out _);
-        Assert.Equal(row.X + FocusRing.INSET, DrawList.WorldRect(ring.SceneObject.Children[0], out _).X);
+        Assert.Equal(new Rect(row.X + FocusRing.INSET, row.Y + FocusRing.INSET, row.Width - 2f * FocusRing.INSET, row.Height - 2f * FocusRing.INSET),
+            DrawList.WorldRect(ring.SceneObject.FindChild("Bars")!, out _));
 
         game.Tap(dialog.SceneObject.FindChild("Card/Title")!);
         game.Host.Step();
@@ -164,6 +172,158 @@ public sealed class FocusOrderTests
         game.Options.DarkMode = true;
         game.Host.Step();
         Assert.All(ring.SceneObject.GetComponentsInChildren<Image>(), bar => Assert.Equal(Theme.Dark[ThemeToken.Accent], bar.Color));
+    }
+
+    [Fact]
+    public void After_the_mouse_a_press_or_an_arrow_shows_the_ring_on_the_focus_without_moving_it()
+    {
+        using var game = new OptionsGame();
+        var dialog = game.OpenSettings<SettingsDialog>();
+        game.Host.PressKey(KeyCode.Left);
+        game.Host.Step();
+        var ring = dialog.SceneObject.GetComponentInChildren<FocusRing>()!;
+        Assert.Equal(("Close", true), (Name(ring.Target?.GetComponent<Button>()), ring.IsShown));
+        game.TapBeside();
+        game.Settle();
+
+        dialog = game.OpenSettings<SettingsDialog>();
+        game.Host.PressKey(KeyCode.Space);
+        Assert.True(dialog.IsClosing);
+    }
+
+    [Fact]
+    public void The_keys_report_whether_they_were_of_use_where_the_focus_is()
+    {
+        using var game = new OptionsGame();
+        var dialog = OpenByKey(game);
+        var focus = dialog.Focus;
+        var answers = new List<(string, KeyCode, bool)>();
+        void Try(KeyCode key) => answers.Add((Name(focus.Current), key, focus.OnKey(key, false)));
+
+        Try(KeyCode.A);
+        Try(KeyCode.Left);
+        Try(KeyCode.Down);
+        Try(KeyCode.Right);
+        Try(KeyCode.Space);
+        Try(KeyCode.Down);
+        Try(KeyCode.Left);
+        Try(KeyCode.Enter);
+        focus.OnKey(KeyCode.Up, true);
+        focus.OnKey(KeyCode.Up, true);
+        Try(KeyCode.Right);
+        Try(KeyCode.Enter);
+
+        Assert.Equal(new[]
+        {
+            ("Close", KeyCode.A, false), ("Close", KeyCode.Left, false), ("Close", KeyCode.Down, true), ("Sound", KeyCode.Right, false),
+            ("Sound", KeyCode.Space, true), ("Sound", KeyCode.Down, true), ("SoundVolume", KeyCode.Left, true), ("SoundVolume", KeyCode.Enter, true),
+            ("Close", KeyCode.Right, false), ("Close", KeyCode.Enter, true),
+        }, answers);
+    }
+
+    [Fact]
+    public void A_view_with_nothing_to_focus_takes_no_key_and_logs_nothing()
+    {
+        using var game = new OptionsGame();
+        App.Instance.Dispatch(NotificationType.ShowAlert, new ShowAlertNotificationParams { AlertType = AlertDialogType.None, Title = "..." });
+        var alert = game.WaitOpen<AlertDialog>(ViewName.AlertDialog);
+        Assert.Empty(alert.Focus.Stops);
+        Assert.Equal((null, false, false, false), (alert.Focus.Current, alert.Focus.OnKey(KeyCode.Down, false), alert.Focus.OnKey(KeyCode.Enter, false), alert.Focus.OnKey(KeyCode.Left, false)));
+        game.Host.PressKey(KeyCode.Tab);
+        Assert.DoesNotContain(game.Host.LogCapture.Entries, entry => entry.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Controls_read_left_to_right_in_a_row_whatever_their_order_in_the_view_and_a_group_is_one_stop()
+    {
+        using var game = new OptionsGame();
+        var root = new SceneObject("Probe").Stretch();
+        var view = root.AddComponent<BaseViewController>();
+        Button Place(string name, float x, float y, SceneObject? parent = null)
+        {
+            var node = ViewKit.Place(name, parent ?? root, x, y, 200f, 100f);
+            ViewKit.Paint(node, ThemeToken.Surface);
+            return node.AddComponent<Button>();
+        }
+
+        Place("B", 600f, 100f);
+        Place("A", 100f, 110f);
+        var group = ViewKit.Place("G", root, 100f, 700f, 800f, 100f);
+        var adjusted = new List<int>();
+        var stop = group.AddComponent<FocusStop>();
+        stop.adjust = direction =>
+        {
+            adjusted.Add(direction);
+            return true;
+        };
+        Place("G1", 0f, 0f, group);
+        Place("G2", 400f, 0f, group);
+        var off = Place("Off", 100f, 900f);
+        off.Interactable = false;
+        Place("C", 100f, 400f);
+
+        Assert.Equal(new[] { "A", "B", "C", "G" }, view.Focus.Stops.Select(Name));
+        Assert.Equal("A", Name(view.Focus.Current));
+        // A key shows the ring where the focus is, the next one moves it (round to the last).
+        game.Host.PressKey(KeyCode.Tab);
+        view.Focus.OnKey(KeyCode.Up, false);
+        Assert.Equal("A", Name(view.Focus.Current));
+        view.Focus.OnKey(KeyCode.Up, false);
+        Assert.Equal("G", Name(view.Focus.Current));
+        view.Focus.OnKey(KeyCode.Left, false);
+        view.Focus.OnKey(KeyCode.Right, false);
+        Assert.Equal(new[] { -1, 1 }, adjusted);
+        // A group without a press takes Enter and Space all the same.
+        Assert.True(view.Focus.OnKey(KeyCode.Space, false));
+    }
+
+    [Fact]
+    public void A_focused_control_that_goes_away_hands_the_focus_on_and_the_ring_comes_back()
+    {
+        using var game = new OptionsGame();
+        var dialog = OpenByKey(game);
+        Walk(game, dialog, KeyCode.Up, 3);
+        Assert.Equal("Right", Name(dialog.Focus.Current));
+        // Rated: the rate button hides, and the focus starts over on the close button.
+        game.Player.IsGameRated = true;
+        App.Instance.Dispatch(NotificationType.RateUsDialogClosed);
+        Assert.Equal("Close", Name(dialog.Focus.Current));
+
+        game.Host.PressKey(KeyCode.Up);
+        game.Host.PressKey(KeyCode.Up);
+        game.Host.PressKey(KeyCode.Up);
+        Assert.Same(dialog.restartButton, dialog.Focus.Current);
+        game.Host.Runtime.DestroyImmediate(dialog.restartButton!.SceneObject);
+        game.Host.PressKey(KeyCode.Down);
+        game.Host.Step();
+        var ring = dialog.SceneObject.GetComponentInChildren<FocusRing>()!;
+        Assert.Equal(("Close", true), (Name(dialog.Focus.Current), ring.IsShown));
+        Assert.Same(dialog.backButton!.SceneObject, ring.Target);
+    }
+
+    [Fact]
+    public void A_reused_dialog_opened_again_starts_its_focus_afresh()
+    {
+        using var game = new OptionsGame(pause: true);
+        var answers = new List<bool>();
+        void Ask() => App.Instance.Dispatch(NotificationType.ShowView, ShowViewNotificationParams.Get(ViewName.ConfirmDialog, ViewCreationOptions.None, new Action<bool>(answers.Add)));
+        game.Host.PressKey(KeyCode.Tab);
+        Ask();
+        var confirm = game.WaitOpen<ConfirmDialog>(ViewName.ConfirmDialog);
+        game.Host.PressKey(KeyCode.Tab);
+        Assert.Same(confirm.yesButton, confirm.Focus.Current);
+        game.Host.PressKey(KeyCode.Enter);
+        game.Settle();
+
+        // Opened again after a tap: the focus is back on "No", the ring parked on the view until a key.
+        game.Tap(game.Hud.SceneObject);
+        Ask();
+        var again = game.WaitOpen<ConfirmDialog>(ViewName.ConfirmDialog);
+        Assert.Same(confirm, again);
+        var ring = again.SceneObject.GetComponentInChildren<FocusRing>()!;
+        Assert.Equal((null, again.SceneObject), (ring.Target, ring.SceneObject.Parent));
+        Assert.Same(again.noButton, again.Focus.Current);
+        Assert.Equal(new[] { true }, answers);
     }
 
     [Fact]
@@ -187,6 +347,12 @@ public sealed class FocusOrderTests
         Assert.Equal((2f * SettingsDialogTemplates.ROW, window.Bottom), (list.Offset, last.Bottom));
         game.Host.PressKey(KeyCode.Space);
         Assert.True(extra[1].IsOn != extra[0].IsOn);
+        // A row already in view does not scroll the list.
+        game.Host.PressKey(KeyCode.Up);
+        Assert.Equal(("Extra8", 2f * SettingsDialogTemplates.ROW), (Name(dialog.Focus.Current), list.Offset));
+        list.Reveal(dialog.backButton!.SceneObject);
+        Assert.Equal(2f * SettingsDialogTemplates.ROW, list.Offset);
+        game.Host.PressKey(KeyCode.Down);
 
         game.Host.PressKey(KeyCode.Down);
         Assert.Equal("Left", Name(dialog.Focus.Current));
