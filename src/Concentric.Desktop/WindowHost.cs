@@ -34,6 +34,7 @@ internal sealed class WindowHost : IScriptHost
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly List<string> _captures = new();
     private readonly RaylibInput _input = new();
+    private readonly RaylibGamepad _gamepad = new();
     private string? _scratch;
     private EngineRuntime _runtime = null!;
     private InputRouter _router = null!;
@@ -382,6 +383,7 @@ internal sealed class WindowHost : IScriptHost
             if (!frozen)
             {
                 _input.Poll(_router, _letterbox, altHeld);
+                _gamepad.Poll(_router);
                 if (steps != null && !steps.MoveNext())
                 {
                     steps = null;
@@ -595,6 +597,20 @@ internal sealed class WindowHost : IScriptHost
             _router.KeyUp(key);
         }
     }
+
+    public void Pad(KeyCode button, bool down)
+    {
+        if (down)
+        {
+            _router.PadDown(button);
+        }
+        else
+        {
+            _router.PadUp(button);
+        }
+    }
+
+    public void PadConnected(bool connected) => _router.PadConnected(connected);
 
     public void Type(string text) => _router.Type(text);
 

@@ -91,6 +91,8 @@ public sealed class ViewsWindowTests : IDisposable
             "view ConfirmDialog",
             "waitfor view ConfirmDialog",
             $"screenshot {Shot("confirm")}",
+            // The keys start on "No" (a restart loses the level): Tab goes to "Yes".
+            "key Tab",
             "key Enter",
             "waitfor idle",
             "view LoadingScreen",

@@ -62,6 +62,9 @@ public static class HudTemplates
         (GameController.Booster.Hammer, IconSprites.HAMMER, KeyCode.R),
     };
 
+    /// <summary>The pad buttons of the boosters, in the order of <see cref="BoosterRow"/>.</summary>
+    public static readonly KeyCode[] BoosterPadButtons = { KeyCode.PadX, KeyCode.PadY, KeyCode.PadLeftBumper, KeyCode.PadRightBumper };
+
     private static readonly Vector2 _center = ViewKit.Center;
 
     public static void Register(EngineRuntime runtime)
@@ -208,6 +211,7 @@ public static class HudTemplates
         var button = node.AddComponent<BoosterButton>();
         button.boosterType = booster;
         button.hotKey = key;
+        button.padButton = BoosterPadButtons[index];
 
         var face = Face(node, BOOSTER);
         button._button = face.AddComponent<Button>();
@@ -239,7 +243,10 @@ public static class HudTemplates
 
         var keyCap = ViewKit.Box("Key", node, _center, new Vector2(KEY_CAP, KEY_CAP), new Vector2(-BOOSTER / 2f + 12f, BOOSTER / 2f - 12f));
         ViewKit.Paint(keyCap, ThemeToken.Track, ImageShape.RoundedRectangle, 12f, takesInput: false);
-        ViewKit.Label(ViewKit.Fill("Letter", keyCap), "", Theme.MIN_TEXT_SIZE, ThemeToken.Ink).Value = key.ToString();
+        var letter = ViewKit.Label(ViewKit.Fill("Letter", keyCap), "", Theme.MIN_TEXT_SIZE, ThemeToken.Ink);
+        letter.Value = key.ToString();
+        var hint = keyCap.AddComponent<InputHint>();
+        (hint.label, hint.key, hint.padButton) = (letter, key, button.padButton);
 
         // Locked: the face veiled in its own colour, so the picture recedes in both themes, and a muted rim
         // and a solid lock badge, so that the button still reads as one against the dark background.
