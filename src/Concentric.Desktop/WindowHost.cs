@@ -337,6 +337,7 @@ internal sealed class WindowHost : IScriptHost
         var paused = false;
         long frames = 0;
         Scene? drawnScene = null;
+        var marks = _options.Gallery ? null : new StartupMarks();
         while (!_quit && !Raylib.WindowShouldClose())
         {
             var altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
@@ -392,7 +393,7 @@ internal sealed class WindowHost : IScriptHost
                 stats?.BeforeFrame(_runtime);
                 stats?.Begin();
                 _runtime.Step(now - last);
-                stats?.End(renderer.VerticesInFrame);
+                stats?.End(renderer.VerticesInFrame, renderer.BlendedLayersInFrame, renderer.DrawnLayersInFrame);
             }
 
             last = now;
@@ -410,9 +411,15 @@ internal sealed class WindowHost : IScriptHost
             }
 
             Raylib.EndDrawing();
+            stats?.Shown();
             if (++frames == 1)
             {
                 Log.Info(FIRST_FRAME_MESSAGE);
+            }
+
+            if (marks is { Done: false })
+            {
+                marks.AfterFrame(frames, renderer.GlyphsInFrame > 0);
             }
 
             if (sceneChanged)
