@@ -13,14 +13,16 @@ using Concentric.UI;
 namespace Concentric.Bench;
 
 /// <summary>
-/// The cost of a game frame in the desktop program, with a nearly full board and the HUD, in five states
+/// The cost of a game frame in the desktop program, with a nearly full board and the HUD, in six states
 /// one after another: idle, dragging the chip, clearing (a row's removal effects shown every half second),
-/// a dialog opening and closing every half second, and idle in the dark theme; at 540 x 960 and at
+/// a dialog open, a dialog opening and closing (open half a second, closed half a second), and idle in the
+/// dark theme; at 540 x 960 and at
 /// 1080 x 1920, each size in its own process (one window each). Per state it prints the whole frame (input,
 /// update, drawing, raylib's fill and the swap, with no frame budget) against a window whose frames only
 /// clear and swap, measured before and after the game at the same size; the area drawn with transparency
 /// over the window's area (blended layers); and the managed bytes allocated per frame. The states run once
-/// unmeasured, so that the runtime has compiled their code at its final tier, then measured. Over all the
+/// unmeasured, so that the runtime has compiled their code at its final tier, then in several short
+/// measured rounds, so that a change in the machine's load falls on every state alike. Over all the
 /// measured frames it prints, as before, the median and p99 of update plus render submission, the
 /// vertices handed to raylib and the bytes allocated per frame.
 /// </summary>
@@ -30,7 +32,7 @@ public static class GameFrameBenchmark
 
     private static readonly string[] _sizes = { "540x960", "1080x1920" };
 
-    internal static readonly string[] States = { "idle", "dragging", "clearing", "dialog", "dark" };
+    internal static readonly string[] States = { "idle", "dragging", "clearing", "dialog", "dialog-cycle", "dark" };
 
     // Every holder full but holder 8's small slot, and a chip that fits there.
     private const string FULL_BOARD =
@@ -41,15 +43,18 @@ public static class GameFrameBenchmark
     // The game scene is on screen by then: the loader pauses twice for half a second and fades out.
     private const double SETTLE_SECONDS = 2.5;
 
-    // Frames of each state: unmeasured ones while it sets in (a theme's change, a chip sliding back), then
-    // the warm-up round's or the measured round's.
-    private const int SETTLING_FRAMES = 60;
+    // Each state first sets in unmeasured (a theme's change, a chip sliding back, a dialog opening or
+    // closing), then runs its frames: the warm-up round's, or one measured round's; the opening and closing
+    // dialog runs a whole cycle a round instead.
+    private const double SETTLING_SECONDS = 0.6;
     private const int WARMUP_FRAMES = 300;
-    private const int MEASURED_FRAMES = 600;
+    private const int ROUND_FRAMES = 100;
+    private const int MEASURED_ROUNDS = 6;
 
-    // A dialog opens, plays its opening, stays a moment and closes, twice a second or so, as a player might;
-    // removal effects start as often, so that some are always on screen.
+    // A dialog opens, plays its opening, stays a moment and closes, once a second, as a player might;
+    // removal effects start twice a second, so that some are always on screen.
     private const double EVERY_SECONDS = 0.5;
+    private const double DIALOG_CYCLE_SECONDS = 2 * EVERY_SECONDS;
 
     // The dragged chip circles round where it was picked up, below the board.
     private const float DRAG_RADIUS = 80f;
@@ -144,7 +149,7 @@ public static class GameFrameBenchmark
         {
             Stage(data);
             var stager = new StateStager(TopRowRemoval());
-            var stats = new FrameStats(0, States.Length * MEASURED_FRAMES, stager.BeforeFrame);
+            var stats = new FrameStats(0, null, stager.BeforeFrame);
             var options = new DesktopOptions
             {
                 Frames = int.MaxValue,
@@ -167,7 +172,7 @@ public static class GameFrameBenchmark
                 Console.SetOut(silence);
             }
 
-            if (exit != 0 || !stats.Done)
+            if (exit != 0 || !stager.Done || stager.StateOfFrame.Count != stats.MeasuredFrames)
             {
                 Console.Error.WriteLine($"The game ended with exit code {exit} after {stats.MeasuredFrames} measured frames.");
                 return 1;
@@ -183,7 +188,7 @@ public static class GameFrameBenchmark
             for (var s = 0; s < States.Length; s++)
             {
                 var state = States[s];
-                var frames = Enumerable.Range(s * MEASURED_FRAMES, MEASURED_FRAMES).ToArray();
+                var frames = Enumerable.Range(0, stats.MeasuredFrames).Where(i => stager.StateOfFrame[i] == s).ToArray();
                 BenchOutput.Print(WholeFrameName(state, size), FrameStats.Percentile(frames.Select(i => stats.WholeMilliseconds[i]).ToArray(), 0.5), "ms");
                 BenchOutput.Print($"game-frame-{state}-submission-median-{size}", FrameStats.Percentile(frames.Select(i => stats.Milliseconds[i]).ToArray(), 0.5), "ms");
                 if (size == _sizes[0])
@@ -211,44 +216,82 @@ public static class GameFrameBenchmark
 
     /// <summary>
     /// Puts the game in each state in turn, before each frame, and says which frames are measured: the
-    /// states' order is <see cref="States"/>, once for the warm-up and once measured.
+    /// states' order is <see cref="States"/>, once for the warm-up, then in the measured rounds.
     /// </summary>
     private sealed class StateStager(RemovedRingsInfo removal)
     {
+        // Room for a long run, so that staging allocates nothing itself.
+        private readonly List<int> _stateOfFrame = new(1 << 16);
+        private double _measuredFrom;
         private int _round;
         private int _state;
         private int _frame;
+        private bool _entered;
+        private double _settledAt;
         private double _nextEvent;
         private bool _dialogOpen;
         private Vector2 _grab;
         private float _angle;
 
+        /// <summary>The state of each measured frame, by its index in <see cref="States"/>.</summary>
+        public IReadOnlyList<int> StateOfFrame => _stateOfFrame;
+
+        /// <summary>Every round has run; the game has been asked to quit.</summary>
+        public bool Done => _round > MEASURED_ROUNDS;
+
         public bool BeforeFrame(EngineRuntime runtime)
         {
             // The loader's frames do not count, nor those before the scene has settled: its banner, loaded a
             // moment after the scene, is built once when it first shows.
-            if (_round > 1 || runtime.Scenes.ActiveScene.BuildIndex != UI.Scenes.GAME || runtime.Time.RealTime < SETTLE_SECONDS
+            if (Done || runtime.Scenes.ActiveScene.BuildIndex != UI.Scenes.GAME || runtime.Time.RealTime < SETTLE_SECONDS
                 || SceneObject.Find(HouseAdViews.BANNER_NAME) == null)
             {
                 return false;
             }
 
-            var length = SETTLING_FRAMES + (_round == 0 ? WARMUP_FRAMES : MEASURED_FRAMES);
-            if (_frame == 0)
+            if (!_entered)
             {
+                _entered = true;
+                _settledAt = runtime.Time.RealTimeExact + SETTLING_SECONDS;
                 Enter(runtime);
             }
 
-            Step(runtime);
-            var measured = _round == 1 && _frame >= SETTLING_FRAMES;
-            if (++_frame == length)
+            var now = runtime.Time.RealTimeExact;
+            if (now < _settledAt)
+            {
+                Step(runtime, now, settling: true);
+                return false;
+            }
+
+            if (_frame == 0)
+            {
+                _measuredFrom = now;
+                _nextEvent = now;
+            }
+
+            Step(runtime, now, settling: false);
+            var measured = _round > 0;
+            if (measured)
+            {
+                _stateOfFrame.Add(_state);
+            }
+
+            _frame++;
+            var ended = States[_state] == "dialog-cycle"
+                ? now - _measuredFrom >= DIALOG_CYCLE_SECONDS
+                : _frame == (_round == 0 ? WARMUP_FRAMES : ROUND_FRAMES);
+            if (ended)
             {
                 Leave(runtime);
                 _frame = 0;
+                _entered = false;
                 if (++_state == States.Length)
                 {
                     _state = 0;
-                    _round++;
+                    if (++_round > MEASURED_ROUNDS)
+                    {
+                        runtime.RequestQuit();
+                    }
                 }
             }
 
@@ -266,15 +309,19 @@ public static class GameFrameBenchmark
                     _angle = 0f;
                     runtime.GetSystem<InputRouter>()!.PointerDown(0, _grab);
                     break;
+                case "dialog":
+                    // Open through the settling time: its frames are those of a dialog on screen.
+                    _dialogOpen = true;
+                    DemoCommands.Run("view", nameof(ViewName.NoInternetDialog));
+                    break;
                 case "dark":
                     DemoCommands.Run("theme", "dark");
                     break;
             }
         }
 
-        private void Step(EngineRuntime runtime)
+        private void Step(EngineRuntime runtime, double now, bool settling)
         {
-            var now = runtime.Time.RealTimeExact;
             switch (States[_state])
             {
                 case "dragging":
@@ -285,7 +332,8 @@ public static class GameFrameBenchmark
                     _nextEvent = now + EVERY_SECONDS;
                     effects.ShowRemovedRingsVFX(removal, special: false);
                     break;
-                case "dialog" when now >= _nextEvent:
+                // The cycle starts with the measured frames, so that each round holds one whole.
+                case "dialog-cycle" when !settling && now >= _nextEvent:
                     _nextEvent = now + EVERY_SECONDS;
                     _dialogOpen = !_dialogOpen;
                     DemoCommands.Run(_dialogOpen ? "view" : "close", nameof(ViewName.NoInternetDialog));
@@ -304,7 +352,7 @@ public static class GameFrameBenchmark
                     router.PointerMove(0, _grab);
                     router.PointerUp(0, _grab);
                     break;
-                case "dialog" when _dialogOpen:
+                case "dialog" or "dialog-cycle" when _dialogOpen:
                     _dialogOpen = false;
                     DemoCommands.Run("close", nameof(ViewName.NoInternetDialog));
                     break;

@@ -67,6 +67,7 @@ public static partial class GameStartupBenchmark
             var cpuRatio = new List<double>();
             var peakRatio = new List<double>();
             var gameCpu = new List<double>();
+            var logoCpu = new List<double>();
             var bareCpu = new List<double>();
             var gamePeak = new List<double>();
             var barePeak = new List<double>();
@@ -83,6 +84,7 @@ public static partial class GameStartupBenchmark
                 playable.Add(times[3]);
                 bare.Add(bareTimes[0]);
                 gameCpu.Add(ProcessorMs(lines[3]));
+                logoCpu.Add(ProcessorMs(lines[1]));
                 bareCpu.Add(ProcessorMs(bareLines[0]));
                 gamePeak.Add(peak);
                 barePeak.Add(bareBytes);
@@ -110,6 +112,7 @@ public static partial class GameStartupBenchmark
             BenchOutput.Print("game-startup-wait-after-scene-load", GameLoader.STEP_PAUSE_SECONDS * 1000.0, "ms");
             BenchOutput.Print("game-startup-logo-fade-out", LoadingLogo.FADE_OUT_SECONDS * 1000.0, "ms");
             BenchOutput.Print("game-startup-waits-subtracted", waitMs, "ms");
+            BenchOutput.Print("game-startup-processor-to-logo", GalleryBenchmark.Median(logoCpu), "ms");
             BenchOutput.Print("game-startup-processor-to-playable", GalleryBenchmark.Median(gameCpu), "ms");
             BenchOutput.Print("bare-window-processor-to-first-frame", GalleryBenchmark.Median(bareCpu), "ms");
             BenchOutput.Print("game-startup-peak-memory", GalleryBenchmark.Median(gamePeak) / 1048576.0, "MiB");
@@ -172,6 +175,7 @@ public static partial class GameStartupBenchmark
             throw new InvalidOperationException($"The playable frame came after frame {playableFrame} in the check run.");
         }
 
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var logo = Raylib.LoadImage(logoPath);
         var play = Raylib.LoadImage(playablePath);
         try
