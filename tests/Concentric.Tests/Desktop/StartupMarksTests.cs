@@ -57,4 +57,28 @@ public class StartupMarksTests
 
         Assert.Single(host.LogCapture.Messages(), m => m.StartsWith(StartupMarks.PLAYABLE_MESSAGE, StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Behind_a_newcomers_splash_the_logo_is_marked_once_it_starts_to_show_and_not_while_it_is_transparent()
+    {
+        using var host = GameHost.Start();
+        var marks = new StartupMarks();
+        var (made, showing) = (0, 0);
+        for (var frame = 1; showing == 0; frame++)
+        {
+            Assert.True(frame < 600, "the logo never showed");
+            host.Step();
+            if (SceneObject.Find(StartupTemplates.LOADING_LOGO)?.GetComponent<LoadingLogo>()?.fader is { } fader)
+            {
+                made = made == 0 ? frame : made;
+                showing = fader.Alpha > 0f ? frame : 0;
+            }
+
+            marks.AfterFrame(frame, drewText: true);
+        }
+
+        // The splash covers a logo made transparent for its two seconds.
+        Assert.True(showing > made + 1, $"the logo was made on frame {made} and showed on frame {showing}");
+        Assert.Single(host.LogCapture.Messages(), m => m.StartsWith($"{StartupMarks.LOGO_MESSAGE} (frame {showing},", StringComparison.Ordinal));
+    }
 }
