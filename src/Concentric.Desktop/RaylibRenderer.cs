@@ -74,9 +74,15 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         """;
 
     private readonly FontSet _fonts;
-    private readonly Dictionary<SpriteAsset, (Texture2D Texture, int Version)> _textures = new();
+    private readonly Dictionary<SpriteAsset, (Texture2D Texture, int Version, bool Translucent)> _textures = new();
     private readonly Shader _shader;
     private float _feather = 1f;
+
+    // What the frame covered, in canvas units squared, for the benchmark's fill budget: every quad, and
+    // those that blend with what is under them (a colour or texture with transparency, and text).
+    private Rect _clip;
+    private double _drawnArea;
+    private double _blendedArea;
 
     /// <summary>Needs the window: the shader is compiled here.</summary>
     public RaylibRenderer(FontSet fonts)
@@ -100,10 +106,22 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Vertices handed to raylib since the frame began, for the benchmark.</summary>
     public int VerticesInFrame { get; private set; }
 
+    /// <summary>Glyphs drawn since the frame began.</summary>
+    public int GlyphsInFrame { get; private set; }
+
+    /// <summary>The area drawn since the frame began, in window areas: 1 is one full-window layer.</summary>
+    public double DrawnLayersInFrame => Layers(_drawnArea);
+
+    /// <summary>The part of <see cref="DrawnLayersInFrame"/> drawn with transparency, blended over what was there.</summary>
+    public double BlendedLayersInFrame => Layers(_blendedArea);
+
     public void BeginFrame(Vector2 canvasSize, Color background)
     {
         Raylib.ClearBackground(BarColor);
         VerticesInFrame = 0;
+        GlyphsInFrame = 0;
+        _drawnArea = 0;
+        _blendedArea = 0;
         var dpi = Raylib.GetWindowScaleDPI().X;
         var pixels = Letterbox.Scale * (dpi > 0f ? dpi : 1f);
         _feather = pixels > 0f ? 1f / pixels : 1f;
@@ -113,6 +131,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         ClearClip();
         Raylib.DrawRectangleRec(new Rectangle(0f, 0f, canvasSize.X, canvasSize.Y), ToRl(background));
         VerticesInFrame += 4;
+        Cover(new Rect(0f, 0f, canvasSize.X, canvasSize.Y), background.A < 1f);
     }
 
     /// <summary>
@@ -137,10 +156,15 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void SetClip(Rect rect)
     {
         var canvas = new Rect(0f, 0f, Letterbox.CanvasSize.X, Letterbox.CanvasSize.Y);
-        Scissor(Letterbox.ToWindow(DrawList.Intersect(rect, canvas)));
+        _clip = DrawList.Intersect(rect, canvas);
+        Scissor(Letterbox.ToWindow(_clip));
     }
 
-    public void ClearClip() => Scissor(Letterbox.Viewport);
+    public void ClearClip()
+    {
+        _clip = new Rect(0f, 0f, Letterbox.CanvasSize.X, Letterbox.CanvasSize.Y);
+        Scissor(Letterbox.Viewport);
+    }
 
     public void FillRect(Rect rect, float rotation, Color color)
     {
@@ -148,6 +172,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToRl(color));
             VerticesInFrame += 4;
+            Cover(rect, color.A < 1f);
             return;
         }
 
@@ -189,11 +214,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawSprite(SpriteAsset sprite, Rect rect, float rotation, Color tint)
     {
-        var texture = Texture(sprite);
+        var (texture, translucent) = Texture(sprite);
         var destination = new Rectangle(rect.Center.X, rect.Center.Y, rect.Width, rect.Height);
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), destination,
             new Vector2(rect.Width / 2f, rect.Height / 2f), rotation, ToRl(tint));
         VerticesInFrame += 4;
+        Cover(rect, translucent || tint.A < 1f);
     }
 
     public void DrawText(string text, int start, int length, Vector2 position, float size, Color color)
@@ -210,6 +236,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 i++;
             }
 
+            var advance = _fonts.Advance(codepoint, size);
             if (codepoint != ' ')
             {
                 var font = _fonts.FontFor(codepoint);
@@ -225,9 +252,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 }
 
                 VerticesInFrame += 4;
+                GlyphsInFrame++;
+                // A glyph's quad is about its advance wide and the size high; its edges are blended.
+                Cover(new Rect(position.X, position.Y, advance, size), blended: true);
             }
 
-            position.X += _fonts.Advance(codepoint, size);
+            position.X += advance;
             if (codepoint is >= 0x0E01 and <= 0x0E2E)
             {
                 consonant = codepoint;
@@ -239,7 +269,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        foreach (var (texture, _) in _textures.Values)
+        foreach (var (texture, _, _) in _textures.Values)
         {
             Raylib.UnloadTexture(texture);
         }
@@ -251,13 +281,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private Texture2D Texture(SpriteAsset sprite)
+    private (Texture2D Texture, bool Translucent) Texture(SpriteAsset sprite)
     {
         if (_textures.TryGetValue(sprite, out var entry))
         {
             if (entry.Version == sprite.Version)
             {
-                return entry.Texture;
+                return (entry.Texture, entry.Translucent);
             }
 
             // Changed pixels need new mipmaps too: the texture is made again.
@@ -284,8 +314,41 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        _textures[sprite] = (texture, sprite.Version);
-        return texture;
+        var translucent = IsTranslucent(sprite.Pixels);
+        _textures[sprite] = (texture, sprite.Version, translucent);
+        return (texture, translucent);
+    }
+
+    /// <summary>Whether any pixel of RGBA bytes is less than opaque; looked at once per texture made.</summary>
+    private static bool IsTranslucent(byte[] pixels)
+    {
+        for (var i = 3; i < pixels.Length; i += 4)
+        {
+            if (pixels[i] < 255)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Counts a quad's area inside the clip, and among the blended when it is.</summary>
+    private void Cover(Rect quad, bool blended)
+    {
+        var inside = DrawList.Intersect(quad, _clip);
+        var area = (double)inside.Width * inside.Height;
+        _drawnArea += area;
+        if (blended)
+        {
+            _blendedArea += area;
+        }
+    }
+
+    private double Layers(double canvasArea)
+    {
+        var window = (double)Letterbox.WindowSize.X * Letterbox.WindowSize.Y;
+        return window > 0 ? canvasArea * Letterbox.Scale * Letterbox.Scale / window : 0;
     }
 
     private static void Scissor(Rect window)
@@ -305,6 +368,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var x = halfWidth + _feather;
         var y = halfHeight + _feather;
+        var quad = new Rect(center.X - x, center.Y - y, 2f * x, 2f * y);
         var across = new Vector2(x, 0f);
         var down = new Vector2(0f, y);
         if (rotation != 0f)
@@ -331,6 +395,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.Normal3f(0f, 0f, 1f);
         Rlgl.End();
         VerticesInFrame += 4;
+
+        // The quad's own area, unturned: a shape's fading edge blends, its inside is opaque unless its colour is not.
+        Cover(quad, color.A < 1f);
     }
 
     private static void Corner(Vector2 point, float localX, float localY)
