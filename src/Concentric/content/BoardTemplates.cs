@@ -40,6 +40,27 @@ public static class BoardTemplates
         ("Ring_Large", 268f, 18f),
     };
 
+    /// <summary>
+    /// Where each ring size carries its colour symbol: the angle (degrees, clockwise from the right) and the
+    /// distance from the ring's centre. Three directions apart, so the marks of one holder never meet; the
+    /// small ring's mark sits a little inside its band, clear of the medium ring.
+    /// </summary>
+    public static readonly (float Angle, float Distance)[] SymbolPlaces =
+    {
+        (0f, 0f),
+        (-90f, 65f),
+        (30f, 96f),
+        (150f, 125f),
+    };
+
+    /// <summary>The centre of a ring size's symbol, from the centre of its holder.</summary>
+    public static Vector2 SymbolOffset(int slot)
+    {
+        var (angle, distance) = SymbolPlaces[slot];
+        var radians = angle * MathF.PI / 180f;
+        return new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * distance;
+    }
+
     /// <summary>The booster ring is white; this outline keeps it visible on a white holder.</summary>
     public static readonly Color BoosterOutline = Color.ParseHex("#8A8F9C");
 
@@ -49,7 +70,8 @@ public static class BoardTemplates
         {
             var (name, diameter, thickness) = Rings[slot];
             var booster = slot == 0;
-            runtime.Templates.Register(name, () => BuildRing(name, diameter, thickness, booster));
+            var size = slot;
+            runtime.Templates.Register(name, () => BuildRing(name, size, diameter, thickness, booster));
         }
 
         runtime.Templates.Register(HOLDER, BuildHolder);
@@ -57,7 +79,7 @@ public static class BoardTemplates
         runtime.Templates.Register(CHIP, BuildChip);
     }
 
-    private static SceneObject BuildRing(string name, float diameter, float thickness, bool booster)
+    private static SceneObject BuildRing(string name, int slot, float diameter, float thickness, bool booster)
     {
         var ringObject = new SceneObject(name);
         ringObject.Anchor(new Vector2(0.5f, 0.5f), new Vector2(diameter, diameter), Vector2.Zero);
@@ -78,7 +100,10 @@ public static class BoardTemplates
         image.Shape = ImageShape.Ring;
         image.RingThickness = thickness;
         image.RaycastTarget = false;
+        image.Relief = true;
         ringObject.AddComponent<Ring>().image = image;
+        // After the ring, so that it marks the colour the ring took this frame.
+        ViewKit.ColorSymbol(ringObject, image, SymbolOffset(slot), badge: true);
         return ringObject;
     }
 
@@ -111,6 +136,7 @@ public static class BoardTemplates
         var background = backgroundObject.AddComponent<Image>();
         background.Shape = ImageShape.RoundedRectangle;
         background.CornerRadius = HOLDER_RADIUS;
+        background.Relief = true;
         var button = backgroundObject.AddComponent<Button>();
         button.TargetGraphic = background;
 

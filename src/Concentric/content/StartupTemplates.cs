@@ -52,7 +52,7 @@ public static class StartupTemplates
     /// <summary>The emblem in the ring colours on the canvas colour, its rings lit by the loading animation.</summary>
     private static SceneObject BuildLogo()
     {
-        var root = StartupScreen(LOADING_LOGO, ThemeToken.Background);
+        var root = StartupScreen(LOADING_LOGO, null);
         var logo = root.AddComponent<LoadingLogo>();
         logo.fader = root.AddComponent<GroupFader>();
         logo._rings = ViewKit.ThemedEmblem(root, 360f, new Vector2(0f, -200f));
@@ -63,12 +63,20 @@ public static class StartupTemplates
         return root;
     }
 
-    /// <summary>A full-canvas start-up screen above the views, which take no taps through it.</summary>
-    private static SceneObject StartupScreen(string name, ThemeToken background)
+    /// <summary>A full-canvas start-up screen above the views, which take no taps through it; on the backdrop without a colour.</summary>
+    private static SceneObject StartupScreen(string name, ThemeToken? background)
     {
         var root = new SceneObject(name).Stretch();
         root.AddComponent<Canvas>().SortingOrder = UiLayers.STARTUP;
-        ViewKit.Paint(root, background, takesInput: false);
+        if (background is { } token)
+        {
+            ViewKit.Paint(root, token, takesInput: false);
+        }
+        else
+        {
+            ViewKit.Backdrop(root).RaycastTarget = false;
+        }
+
         return root;
     }
 }

@@ -79,6 +79,17 @@ public static class ViewKit
         return Themed(image, token);
     }
 
+    /// <summary>
+    /// The theme's backdrop over the node: a full screen on it shows the same ground as the game and its
+    /// letterbox bars. Opaque, so it costs a plain fill; it takes the taps on it.
+    /// </summary>
+    public static Image Backdrop(SceneObject node)
+    {
+        var image = node.AddComponent<Image>();
+        image.Shape = ImageShape.Backdrop;
+        return image;
+    }
+
     /// <summary>A label whose text comes from the locale by id; an empty id leaves the text to the code.</summary>
     public static Text Label(SceneObject node, string stringId, float size, ThemeToken token, TextAlignment alignment = TextAlignment.Center)
     {
@@ -208,6 +219,31 @@ public static class ViewKit
         wheel._wheel = spinner;
         wheel._rotationTime = rotationTime;
         return wheel;
+    }
+
+    /// <summary>
+    /// The colour symbol of an image (a ring, a swatch): the mark, on a badge of the image's colour where
+    /// the image is thinner than the mark, at a point from the centre of <paramref name="parent"/>.
+    /// </summary>
+    public static ColorSymbol ColorSymbol(SceneObject parent, Image source, Vector2 at, bool badge)
+    {
+        var side = badge ? ColorSymbols.BADGE : ColorSymbols.MARK;
+        var marker = Box("Symbol", parent, Center, new Vector2(side, side), at);
+        var symbol = parent.AddComponent<ColorSymbol>();
+        symbol.source = source;
+        symbol.marker = marker;
+        if (badge)
+        {
+            symbol.badge = marker.AddComponent<Image>();
+            symbol.badge.Shape = ImageShape.Circle;
+            symbol.badge.RaycastTarget = false;
+        }
+
+        symbol.mark = Box("Mark", marker, Center, new Vector2(ColorSymbols.MARK, ColorSymbols.MARK), Vector2.Zero).AddComponent<Image>();
+        symbol.mark.Shape = ImageShape.Symbol;
+        symbol.mark.RaycastTarget = false;
+        marker.SetActive(false);
+        return symbol;
     }
 
     /// <summary>The game's emblem: three concentric rings, largest first, round a dot.</summary>

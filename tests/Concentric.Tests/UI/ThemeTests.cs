@@ -57,12 +57,12 @@ public class ThemeTests
         var node = new SceneObject("swatch");
         var image = ViewKit.Paint(node, ThemeToken.Surface);
         var renderer = views.Host.Runtime.GetSystem<SceneRenderer>()!;
-        Assert.Equal((Theme.Light.Surface, Theme.Light.Background), (image.Color, renderer.Background));
+        Assert.Equal((Theme.Light.Surface, Theme.Light.Backdrop), (image.Color, renderer.Backdrop));
 
         options.DarkMode = true;
-        Assert.Equal((Theme.Dark.Surface, Theme.Dark.Background), (image.Color, renderer.Background));
+        Assert.Equal((Theme.Dark.Surface, Theme.Dark.Backdrop), (image.Color, renderer.Backdrop));
         options.DarkMode = false;
-        Assert.Equal((Theme.Light.Surface, Theme.Light.Background), (image.Color, renderer.Background));
+        Assert.Equal((Theme.Light.Surface, Theme.Light.Backdrop), (image.Color, renderer.Backdrop));
 
         var retinted = ViewKit.Themed(ViewKit.Paint(new SceneObject("retinted"), ThemeToken.Surface), Theme.Light.Accent, Theme.Dark.Ink);
         options.DarkMode = true;
