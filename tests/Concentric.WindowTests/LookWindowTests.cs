@@ -24,8 +24,11 @@ public sealed class LookWindowTests : IDisposable
         new[] { 5, 0, 1 }, new[] { -1, -1, -1 }, new[] { -1, -1, -1 },
     };
 
+    // Holder 8 holds the universal ring alone.
+    private static readonly int[] _boosters = { -1, -1, -1, -1, -1, -1, -1, -1, 0 };
+
     private static readonly string _board = "{\"boardHoldersData\":["
-        + string.Join(",", _rings.Select(holder => $"{{\"rings\":[-1,{string.Join(",", holder)}]}}"))
+        + string.Join(",", _rings.Select(holder => $"{{\"rings\":[{_boosters[Array.IndexOf(_rings, holder)]},{string.Join(",", holder)}]}}"))
         + "],\"spawnChipData\":{\"rings\":[-1,2,-1,5]}}";
 
     private static readonly Vector2 _canvas = new(1080f, 1920f);
@@ -76,6 +79,16 @@ public sealed class LookWindowTests : IDisposable
         Pixels.AssertColorAt(png, HolderCenter(7), theme.Holder, "the middle of an empty holder");
         var underTop = Pixels.At(png, HolderCenter(7) - new Vector2(0f, GameSceneLayout.HOLDER_SIZE / 2f - 4f));
         Assert.True(Difference(underTop, Pixels.At(png, HolderCenter(7))) >= 9, "the empty holder's top edge is shaded");
+
+        // The universal ring: white in the middle of its band, a rim of colour round it on either theme's holder.
+        var (boosterDiameter, boosterBand) = (BoardTemplates.Rings[0].Diameter, BoardTemplates.Rings[0].Thickness);
+        foreach (var side in new[] { new Vector2(1f, 0f), new Vector2(-1f, 0f), new Vector2(0f, 1f) })
+        {
+            Pixels.AssertColorAt(png, HolderCenter(8) + side * (boosterDiameter / 2f - boosterBand / 2f), Color.White, $"the universal ring's band towards {side}", tolerance: 12);
+            var rim = ColorOf(Pixels.At(png, HolderCenter(8) + side * (boosterDiameter / 2f + BoardTemplates.BOOSTER_RIM / 2f)));
+            Assert.True(ColorVision.Contrast(rim, theme.Holder) >= 1.5f || Difference(Pixels.At(png, HolderCenter(8) + side * (boosterDiameter / 2f + BoardTemplates.BOOSTER_RIM / 2f)), Pixels.At(png, HolderCenter(7))) >= 120,
+                $"the universal ring's rim {rim.ToHex()} towards {side} stands out from the holder {theme.Holder.ToHex()}");
+        }
     }
 
     [DisplayTheory]

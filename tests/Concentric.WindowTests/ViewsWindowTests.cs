@@ -123,7 +123,7 @@ public sealed class ViewsWindowTests : IDisposable
         Assert.All(shots.Values, png => Assert.Equal((540, 960), (png.Width, png.Height)));
 
         var splash = shots["splash"];
-        var splashBackground = name == "dark" ? theme.Background : theme.Accent;
+        var splashBackground = name == "dark" ? Pixels.Backdrop(theme, _top) : theme.Accent;
         AssertColorAt(splash, _top, splashBackground, "splash background");
         AssertColorAt(splash, _emblemCenter, name == "dark" ? theme.Accent : theme.OnAccent, "splash emblem");
 

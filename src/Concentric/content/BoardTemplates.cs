@@ -61,8 +61,8 @@ public static class BoardTemplates
         return new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * distance;
     }
 
-    /// <summary>The booster ring is white; this outline keeps it visible on a white holder.</summary>
-    public static readonly Color BoosterOutline = Color.ParseHex("#8A8F9C");
+    /// <summary>How far the universal ring's rainbow rim reaches out beyond its white band.</summary>
+    public const float BOOSTER_RIM = 6f;
 
     public static void Register(EngineRuntime runtime)
     {
@@ -85,11 +85,19 @@ public static class BoardTemplates
         ringObject.Anchor(new Vector2(0.5f, 0.5f), new Vector2(diameter, diameter), Vector2.Zero);
         if (booster)
         {
-            // Children draw after their parent: the outline and then the white ring both go on children,
-            // so that the outline stays behind the ring instead of covering it.
-            var outline = RingImage("Outline", ringObject, diameter + 6f, thickness + 6f);
-            outline.Color = BoosterOutline;
+            // Children draw after their parent: the rim and then the white ring both go on children, so that
+            // the rim stays behind the ring instead of covering it. The rim is every hue, a little wider than
+            // the ring on both sides, turning slowly: white reads on the white holder and on the dark one.
+            var rimSide = diameter + 2f * BOOSTER_RIM;
+            var rimObject = new SceneObject("Outline", ringObject);
+            rimObject.Anchor(new Vector2(0.5f, 0.5f), new Vector2(rimSide, rimSide), Vector2.Zero);
+            var outline = rimObject.AddComponent<Image>();
+            outline.Shape = ImageShape.Sprite;
+            outline.Sprite = IconSprites.RAINBOW_RIM;
+            outline.RaycastTarget = false;
+            rimObject.AddComponent<Shimmer>();
             var fill = RingImage("Fill", ringObject, diameter, thickness);
+            fill.Relief = true;
             var boosterRing = ringObject.AddComponent<Ring>();
             boosterRing.image = fill;
             boosterRing.outline = outline;

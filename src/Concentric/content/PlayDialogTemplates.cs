@@ -22,7 +22,7 @@ public static class PlayDialogTemplates
     public const float INNER_WIDTH = Theme.DIALOG_WIDTH - 2f * Theme.PADDING;
     public const float TITLE_ROW = 96f;
     public const float PICTURE = 224f;
-    public const float PICTURE_ICON = 144f;
+    public const float PICTURE_ICON = 168f;
     public const float SCORE_ROW = 96f;
     public const float BODY_ROW = 100f;
     public const float HINT_ROW = 150f;

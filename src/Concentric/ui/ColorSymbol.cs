@@ -28,7 +28,7 @@ public class ColorSymbol : DIBehaviour
     public Image mark = null!;
 
     private Color _marked = Color.Clear;
-    private int _index = -1;
+    private int _index;
 
     /// <summary>The colour index the mark shows, or -1 while none is shown.</summary>
     public int MarkedIndex => marker.ActiveSelf ? _index : -1;

@@ -66,6 +66,9 @@ public static class Theme
     public const float HOLDER_RADIUS = 40f;
     public const float SHADOW_OFFSET = 10f;
 
+    /// <summary>The accent band along the top of every dialog card.</summary>
+    public const float HEADER_BAND = 20f;
+
     public static ThemeColors For(bool dark) => dark ? Dark : Light;
 
     /// <summary>The player's choice once the game options run; the light theme before.</summary>
