@@ -28,7 +28,7 @@ public static class Theme
         Holder: Color.ParseHex("#FFFFFF"),
         Shadow: Color.Black.WithAlpha(0.15f),
         Rings: new[] { Color.ParseHex("#332288"), Color.ParseHex("#117733"), Color.ParseHex("#CC6677") },
-        Backdrop: new Backdrop(Color.ParseHex("#F1EDE6"), Color.ParseHex("#E2DBD0"), GlowCenter, GLOW_RADIUS, 0.45f));
+        Backdrop: new Backdrop(Color.ParseHex("#F1EDE6"), Color.ParseHex("#E9E3D9"), GlowCenter, GLOW_RADIUS, 0.45f));
 
     public static readonly ThemeColors Dark = new(
         Background: Color.ParseHex("#101217"),
