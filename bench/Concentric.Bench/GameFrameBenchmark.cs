@@ -378,6 +378,8 @@ public static class GameFrameBenchmark
             (PreferenceKeys.TUTORIAL_STAGE, "int", "4"),
             (PreferenceKeys.PLAYER_LAST_LEVEL, "int", "4"),
             (PreferenceKeys.LEVEL_GAME_BOARD_DATA, "string", FULL_BOARD),
+            // The heaviest look: every ring and swatch carries its colour symbol.
+            (PreferenceKeys.GAME_OPTIONS, "string", "{\"Sound\":true,\"Music\":true,\"Vibration\":true,\"DarkMode\":false,\"ColorSymbols\":true}"),
         })
         {
             var code = StoreCommand.Run(new[] { "set", key, type, value, "--data-dir", data }, TextWriter.Null, Console.Error);
