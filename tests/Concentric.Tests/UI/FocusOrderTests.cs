@@ -17,7 +17,7 @@ public sealed class FocusOrderTests
     private static readonly string[] _settingsOrder =
     {
         "Close", "Sound", "SoundVolume", "Music", "MusicVolume", "Vibration", "DarkMode", "ReducedMotion", "Language",
-        "Left", "Right", "PolicyLink", "TermsLink",
+        "ColorSymbols", "Left", "Right", "PolicyLink", "TermsLink",
     };
 
     private static string Name(Component? stop) =>
@@ -108,6 +108,9 @@ public sealed class FocusOrderTests
         Assert.Equal(language, dialog.languageText.Value);
         Press(KeyCode.Enter);
         Assert.Equal(next, dialog.languageText.Value);
+
+        Press(KeyCode.Down, KeyCode.Space);
+        Assert.True(options.ColorSymbols);
 
         Press(KeyCode.Down, KeyCode.Down, KeyCode.Down, KeyCode.Enter, KeyCode.Down, KeyCode.Space);
         Assert.Equal(2, game.Browser.Opened.Count);
@@ -339,19 +342,20 @@ public sealed class FocusOrderTests
         };
         var list = rows.Parent!.GetComponent<ScrollList>()!;
         var window = DrawList.WorldRect(list.SceneObject, out _);
-        Assert.Equal(2f * SettingsDialogTemplates.ROW, list.MaxOffset);
+        var hidden = (SettingsDialogTemplates.OPTION_ROWS + extra.Length - SettingsDialogTemplates.VISIBLE_ROWS) * SettingsDialogTemplates.ROW;
+        Assert.Equal(hidden, list.MaxOffset);
 
-        var walked = Walk(game, dialog, KeyCode.Down, 10);
-        Assert.Equal(_settingsOrder.Take(9).Concat(new[] { "Extra8", "Extra9" }), walked);
+        var walked = Walk(game, dialog, KeyCode.Down, SettingsDialogTemplates.OPTION_ROWS + 2);
+        Assert.Equal(_settingsOrder.Take(SettingsDialogTemplates.OPTION_ROWS + 1).Concat(new[] { "Extra8", "Extra9" }), walked);
         var last = DrawList.WorldRect(extra[1].SceneObject, out _);
-        Assert.Equal((2f * SettingsDialogTemplates.ROW, window.Bottom), (list.Offset, last.Bottom));
+        Assert.Equal((hidden, window.Bottom), (list.Offset, last.Bottom));
         game.Host.PressKey(KeyCode.Space);
         Assert.True(extra[1].IsOn != extra[0].IsOn);
         // A row already in view does not scroll the list.
         game.Host.PressKey(KeyCode.Up);
-        Assert.Equal(("Extra8", 2f * SettingsDialogTemplates.ROW), (Name(dialog.Focus.Current), list.Offset));
+        Assert.Equal(("Extra8", hidden), (Name(dialog.Focus.Current), list.Offset));
         list.Reveal(dialog.backButton!.SceneObject);
-        Assert.Equal(2f * SettingsDialogTemplates.ROW, list.Offset);
+        Assert.Equal(hidden, list.Offset);
         game.Host.PressKey(KeyCode.Down);
 
         game.Host.PressKey(KeyCode.Down);
@@ -367,6 +371,8 @@ public sealed class FocusOrderTests
         game.Host.Input.Scroll(0, middle, -5f);
         game.Host.Step();
         Assert.Equal(list.MaxOffset, list.Offset);
+        // Over a switch again: the language row that has moved under the pointer turns its own wheel.
+        middle = DrawList.WorldRect(dialog.vibrationToggle.SceneObject, out _).Center;
         game.Host.Input.Scroll(0, middle, 9f);
         game.Host.Step();
         Assert.Equal(0f, list.Offset);
