@@ -196,6 +196,31 @@ public sealed class LookWindowTests : IDisposable
         }
     }
 
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_new_colours_card_marks_its_colour_with_a_symbol_that_reads_for_every_vision(bool dark)
+    {
+        var name = $"look-new-colour-symbol-{(dark ? "dark" : "light")}";
+        Run(dark, symbols: true, "1080x1920", "view NewColorDialog", "wait 0.6", $"screenshot {Shot(name)}");
+
+        var png = Png.Load(Shot(name));
+        // The card is centred on the canvas; the emblem sits under the title, the mark at its middle.
+        var card = Theme.PADDING + PlayDialogTemplates.TITLE_ROW + Theme.GAP + PlayDialogTemplates.PICTURE + Theme.GAP
+            + PlayDialogTemplates.BODY_ROW + Theme.GAP + Theme.BUTTON_HEIGHT + Theme.PADDING;
+        var mark = new Vector2(540f, 960f - card / 2f + Theme.PADDING + PlayDialogTemplates.TITLE_ROW + Theme.GAP + PlayDialogTemplates.PICTURE / 2f);
+        var ground = mark + new Vector2(0f, ColorSymbols.BADGE / 2f - 4f);
+        // The script shows the card with colour 3, whose mark is the square.
+        var ring = GameSettingsOf().GetRingColor(3, dark);
+        Pixels.AssertColorAt(png, ground, ring, "the badge under the mark", tolerance: 10);
+        Pixels.AssertColorAt(png, mark, ColorSymbols.InkOn(ring), "the mark", tolerance: 10);
+        foreach (var kind in Enum.GetValues<ColorVision.Kind>())
+        {
+            var (ink, under) = (ColorVision.Simulate(ColorOf(Pixels.At(png, mark)), kind), ColorVision.Simulate(ColorOf(Pixels.At(png, ground)), kind));
+            Assert.True(ColorVision.Contrast(ink, under) >= 3f, $"{kind}: the card's mark {ink.ToHex()} on {under.ToHex()}");
+        }
+    }
+
     private static GameSettings GameSettingsOf() => System.Text.Json.JsonSerializer.Deserialize<GameSettings>(
         File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "settings", "GameSettings.json")), Concentric.Core.SettingsAssetLoader.JsonOptions)!;
 

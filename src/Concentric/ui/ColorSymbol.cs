@@ -37,6 +37,14 @@ public class ColorSymbol : DIBehaviour
 
     protected override void Update() => Refresh();
 
+    // A ring parked in its pool comes back with another colour: it shows no mark until it has looked again,
+    // rather than its last colour's for a frame.
+    protected override void OnDisable()
+    {
+        marker.SetActive(false);
+        _marked = Color.Clear;
+    }
+
     public void Refresh()
     {
         var color = source.Color;

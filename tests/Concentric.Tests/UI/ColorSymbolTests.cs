@@ -123,6 +123,24 @@ public class ColorSymbolTests
     }
 
     [Fact]
+    public void A_ring_taken_again_from_its_pool_shows_no_old_mark_and_then_its_new_colours()
+    {
+        using var game = Game(symbols: true);
+        game.Host.Step();
+        var holder = game.Controller.board.boardHolders[0];
+        var ring = holder.rings[1]!;
+        Assert.Equal(0, SymbolOf(ring)!.MarkedIndex);
+        ring.Discard();
+
+        var again = Ring.Create(Settings, 1, holder.container);
+        Assert.Same(ring, again);
+        again.Init(holder.Id, 1, 4, animated: false);
+        Assert.Equal(-1, SymbolOf(again)!.MarkedIndex);
+        game.Host.Step();
+        Assert.Equal((4, SymbolShape.Cross), (SymbolOf(again)!.MarkedIndex, SymbolOf(again)!.mark.Symbol));
+    }
+
+    [Fact]
     public void The_swatches_keep_the_marks_of_their_colours_after_a_theme_switch()
     {
         using var game = Game(symbols: true);
