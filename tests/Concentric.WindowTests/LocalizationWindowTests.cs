@@ -26,7 +26,8 @@ public sealed class LocalizationWindowTests : IDisposable
         var result = DesktopProgram.RunWindowed("--check-text-fit");
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}{Environment.NewLine}{result.Output}{result.Errors}");
-        Assert.Matches(@"Text fit: [1-9]\d* labels in 10 languages with '[^']+' and '[^']+': 0 problems", result.Output);
+        // The fonts the game ships, never the machine's.
+        Assert.Matches(@"Text fit: [1-9]\d* labels in 10 languages with '[^']*content[/\\]fonts[/\\]DejaVuSans\.ttf' and '[^']*content[/\\]fonts[/\\]NotoSansThai-Regular\.ttf': 0 problems", result.Output);
     }
 
     [DisplayFact]
