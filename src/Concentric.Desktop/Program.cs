@@ -1,4 +1,5 @@
 using System.Reflection;
+using Concentric.Engine;
 using Concentric.Integration;
 using Concentric.Services;
 
@@ -63,6 +64,7 @@ public static class Program
             }
         }
 
+        LocaleSystemLanguage.Platform = PlatformLocale.Read;
         DebugBuild.Requested = options.Debug;
         HouseAdOptions.FillRateOverride = options.AdFillRate;
         HouseAdOptions.LoadFailureRateOverride = options.AdLoadFailureRate;

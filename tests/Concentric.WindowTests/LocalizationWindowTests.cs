@@ -30,6 +30,22 @@ public sealed class LocalizationWindowTests : IDisposable
         Assert.Matches(@"Text fit: [1-9]\d* labels in 10 languages with '[^']*content[/\\]fonts[/\\]DejaVuSans\.ttf' and '[^']*content[/\\]fonts[/\\]NotoSansThai-Regular\.ttf': 0 problems", result.Output);
     }
 
+    [DisplayTheory]
+    [InlineData("ru_RU.UTF-8", null, "Russian")]
+    [InlineData("en_US.UTF-8", "pt_BR.UTF-8", "Portuguese(BR)")]
+    [InlineData("C.UTF-8", null, "English")]
+    public void The_first_run_takes_the_language_of_the_locale(string lang, string? messages, string stored)
+    {
+        var data = Path.Combine(_folder, "data");
+        var environment = new Dictionary<string, string?> { ["LANG"] = lang, ["LC_MESSAGES"] = messages, ["LC_ALL"] = null, ["LANGUAGE"] = null };
+
+        var run = DesktopProgram.RunWindowedWith(environment, "--data-dir", data, "--frames", "30");
+        var language = DesktopProgram.RunWithoutDisplay("store", "get", "language", "--data-dir", data);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}{Environment.NewLine}{run.Output}{run.Errors}");
+        Assert.Equal(stored, language.Output.Trim());
+    }
+
     [DisplayFact]
     public void A_house_ad_is_drawn_in_Russian_and_turns_Thai_when_the_language_changes()
     {

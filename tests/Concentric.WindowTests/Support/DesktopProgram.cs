@@ -53,10 +53,13 @@ public static class DesktopProgram
     /// <summary>Runs the program pointed at a given X display.</summary>
     public static Result RunWithDisplay(string display, params string[] args) => Run(args, withDisplay: false, display);
 
+    /// <summary>Runs the program with a window and these environment variables set, or removed where null.</summary>
+    public static Result RunWindowedWith(IReadOnlyDictionary<string, string?> environment, params string[] args) => Run(args, withDisplay: true, environment: environment);
+
     /// <summary>The program as built into another folder (a copy with other content), in a window.</summary>
     public static Result RunWindowedFrom(string folder, params string[] args) => Run(args, withDisplay: true, dll: Path.Combine(folder, Path.GetFileName(Dll)));
 
-    private static Result Run(string[] args, bool withDisplay, string? display = null, string? dll = null)
+    private static Result Run(string[] args, bool withDisplay, string? display = null, string? dll = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo
         {
@@ -91,6 +94,18 @@ public static class DesktopProgram
             if (display != null)
             {
                 start.Environment["DISPLAY"] = display;
+            }
+        }
+
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
             }
         }
 
