@@ -109,6 +109,7 @@ internal sealed class WindowHost : IScriptHost
         }
         var placement = _options.WindowWidth == null ? WindowPlacement.Load(_dataFolder) : null;
         var opened = OpenWindow(placement, out var windowProblem);
+        windowProblem ??= opened ? WindowIcon.Set() : null;
         display?.Dispose();
 
         FileLogSink? fileLog = null;

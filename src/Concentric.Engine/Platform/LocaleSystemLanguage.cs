@@ -16,50 +16,17 @@ public sealed class LocaleSystemLanguage : ISystemLanguage
         "419", "AR", "BO", "CL", "CO", "CR", "CU", "DO", "EC", "GT", "HN", "MX", "NI", "PA", "PE", "PR", "PY", "SV", "US", "UY", "VE",
     };
 
-    // ISO 639-1 codes by their English names: the game's languages and the most spoken others.
+    // The game's languages by their ISO 639-1 codes.
     private static readonly Dictionary<string, string> _languages = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["ar"] = "Arabic",
-        ["bg"] = "Bulgarian",
-        ["bn"] = "Bangla",
-        ["ca"] = "Catalan",
-        ["cs"] = "Czech",
-        ["da"] = "Danish",
         ["de"] = "German",
-        ["el"] = "Greek",
         ["en"] = "English",
         ["es"] = "Spanish",
-        ["et"] = "Estonian",
-        ["fa"] = "Persian",
-        ["fi"] = "Finnish",
         ["fr"] = "French",
-        ["he"] = "Hebrew",
-        ["hi"] = "Hindi",
-        ["hr"] = "Croatian",
-        ["hu"] = "Hungarian",
-        ["id"] = "Indonesian",
-        ["it"] = "Italian",
-        ["ja"] = "Japanese",
-        ["kk"] = "Kazakh",
-        ["ko"] = "Korean",
-        ["lt"] = "Lithuanian",
-        ["lv"] = "Latvian",
-        ["ms"] = "Malay",
-        ["nb"] = "Norwegian Bokmål",
-        ["nl"] = "Dutch",
-        ["pl"] = "Polish",
         ["pt"] = "Portuguese",
-        ["ro"] = "Romanian",
         ["ru"] = "Russian",
-        ["sk"] = "Slovak",
-        ["sl"] = "Slovenian",
-        ["sr"] = "Serbian",
-        ["sv"] = "Swedish",
         ["th"] = "Thai",
         ["tr"] = "Turkish",
-        ["uk"] = "Ukrainian",
-        ["vi"] = "Vietnamese",
-        ["zh"] = "Chinese",
     };
 
     private readonly Func<string, string?> _variable;
@@ -114,7 +81,8 @@ public sealed class LocaleSystemLanguage : ISystemLanguage
 
     /// <summary>
     /// The English name of a locale's language ("ru_RU.UTF-8", "pt-BR", "es_419", "th"), without its region
-    /// except where the game tells regions apart; empty for the C locale and for names it does not know.
+    /// except where the game tells regions apart; a language the game does not have keeps its code ("ja"),
+    /// and the C locale gives none.
     /// </summary>
     public static string NameOf(string locale)
     {
@@ -125,10 +93,15 @@ public sealed class LocaleSystemLanguage : ISystemLanguage
             name = name[..cut];
         }
 
-        var parts = name.Split('_', '-');
-        if (parts[0].Length is < 2 or > 3 || !_languages.TryGetValue(parts[0], out var language))
+        if (IsPlain(locale) || name.Length == 0)
         {
             return "";
+        }
+
+        var parts = name.Split('_', '-');
+        if (!_languages.TryGetValue(parts[0], out var language))
+        {
+            return parts[0].ToLowerInvariant();
         }
 
         // A four-letter part is a script ("sr-Latn-RS"); the region comes after it.
