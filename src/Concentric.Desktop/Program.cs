@@ -23,6 +23,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         if (TryRunSubcommand(args, out var subcommandExit))
         {
             return subcommandExit;
@@ -32,7 +33,7 @@ public static class Program
         if (options == null)
         {
             Console.Error.WriteLine($"Concentric: {error}");
-            Console.Error.WriteLine("Run 'Concentric --help' for the options.");
+            Console.Error.WriteLine("Run 'concentric --help' for the options.");
             return EXIT_USAGE;
         }
 
