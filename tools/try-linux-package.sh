@@ -3,7 +3,8 @@
 # empty environment (HOME and DISPLAY only, HOME a new folder), with /usr/share/fonts and the ICU libraries
 # hidden in private mount namespaces (needs root; nothing changes outside them). First, with both hidden,
 # the commands that need no window (--version, the store); then, with the fonts hidden, the window, taking
-# screenshots of the settings dialog in Russian and Thai into the folder it names at the end. ICU stays
+# screenshots of the settings dialog in Russian and Thai into the folder it names at the end (the first
+# part also runs the package's install.sh into the new HOME). ICU stays
 # visible to the window run only where the machine's OpenGL needs it: Mesa's software renderer links it
 # through LLVM and libxml2 (the game's own libraries do not: see the ldd line). Fails when the program does.
 #
@@ -53,6 +54,11 @@ run --help | head -n 1
 run store set is_gdpr_applied int 1
 run store set player_name string "Игрок ผู้เล่น"
 run store get player_name
+# The install step of the README, into the new HOME: the command, the menu entry and the icons.
+env -i HOME="$work/home" PATH=/usr/bin:/bin sh "$work/app/install.sh"
+env -i HOME="$work/home" DISPLAY="$display" "$work/home/.local/bin/concentric" --version
+if command -v desktop-file-validate >/dev/null; then desktop-file-validate "$work/home/.local/share/applications/concentric.desktop" && echo "installed menu entry: valid"; fi
+ls "$work/home/.local/share/icons/hicolor/256x256/apps/concentric.png" "$work/home/.local/share/icons/hicolor/scalable/apps/concentric.svg"
 INSIDE
 
 inside fonts <<'INSIDE'

@@ -297,6 +297,11 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
             return null;
         }
 
+        if (!FontFileCheck.IsSound(bytes))
+        {
+            return null;
+        }
+
         GlyphInfo* glyphs;
         fixed (byte* data = bytes)
         fixed (int* wanted = codepoints)
