@@ -223,6 +223,10 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
             {
                 Log.Warning("No font with Thai was found; Thai text will not show");
             }
+            else if (!IsBundled(ThaiPath))
+            {
+                Log.Warning($"The game's own Thai font in '{_bundled}' could not be read; Thai text uses '{ThaiPath}'");
+            }
         }
 
         return _thaiLoaded ? _thai : null;

@@ -50,7 +50,7 @@ public static class IconFiles
         return file.ToArray();
     }
 
-    /// <summary>The declared size and the PNG bytes of each image of an .ico file; throws where the directory does not hold together.</summary>
+    /// <summary>The declared size and the PNG bytes of each image of an .ico file (square, 32-bit); throws where the directory does not hold together.</summary>
     public static List<(int Size, byte[] Png)> ReadIco(byte[] data)
     {
         if (data.Length < 6 || BinaryPrimitives.ReadUInt16LittleEndian(data) != 0 || BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(2)) != 1)
@@ -59,6 +59,11 @@ public static class IconFiles
         }
 
         var count = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(4));
+        if (6 + 16 * count > data.Length)
+        {
+            throw new InvalidDataException($"the icon file's directory of {count} images runs past its end");
+        }
+
         var images = new List<(int, byte[])>();
         for (var i = 0; i < count; i++)
         {
@@ -66,7 +71,8 @@ public static class IconFiles
             var size = entry[0] == 0 ? 256 : entry[0];
             var length = BinaryPrimitives.ReadInt32LittleEndian(entry[8..]);
             var offset = BinaryPrimitives.ReadInt32LittleEndian(entry[12..]);
-            if (entry[1] != entry[0] || offset < 6 + 16 * count || offset + length > data.Length)
+            var (planes, bits) = (BinaryPrimitives.ReadUInt16LittleEndian(entry[4..]), BinaryPrimitives.ReadUInt16LittleEndian(entry[6..]));
+            if (entry[1] != entry[0] || planes != 1 || bits != 32 || offset < 6 + 16 * count || offset + length > data.Length)
             {
                 throw new InvalidDataException($"icon entry {i} does not hold together");
             }

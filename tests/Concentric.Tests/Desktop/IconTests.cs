@@ -94,13 +94,36 @@ public sealed class IconTests
         Assert.Equal(LogoIcon.EMBLEM_SIZE * ViewKit.EMBLEM_DOT / 2f * 256f, Number(circles[^1], "r"), 0.01f);
     }
 
+    [Fact]
+    public void The_containers_hold_each_size_in_order_and_read_back_whole()
+    {
+        // Any bytes stand for an image: what matters is where the container puts them.
+        static byte[] Image(int size) => Enumerable.Range(0, size % 7 + 3).Select(i => (byte)(size + i)).ToArray();
+
+        var ico = IconFiles.ReadIco(IconFiles.Ico(Image));
+        Assert.Equal(IconFiles.IcoSizes.Select(size => (size, Image(size))), ico.Select(image => (image.Size, image.Png)));
+
+        var icns = IconFiles.ReadIcns(IconFiles.Icns(Image));
+        Assert.Equal(IconFiles.IcnsEntries.Select(entry => (entry.Type, Image(entry.Size))), icns.Select(entry => (entry.Type, entry.Data)));
+    }
+
     [Theory]
-    [InlineData(new byte[] { 0, 0, 2, 0, 1, 0 })]
-    [InlineData(new byte[] { 0, 0, 1, 0, 1, 0, 16, 16, 0, 0, 1, 0, 32, 0, 100, 0, 0, 0, 22, 0, 0, 0 })]
-    [InlineData(new byte[] { 0x69, 0x63, 0x6E, 0x73, 0, 0, 0, 9, 0 })]
-    [InlineData(new byte[] { 0x69, 0x63, 0x6E, 0x73, 0, 0, 0, 16, 0x69, 0x63, 0x30, 0x37, 0, 0, 0, 9 })]
-    public void A_damaged_icon_container_is_refused(byte[] data) =>
-        Assert.Throws<InvalidDataException>(() => data[0] == 0 ? (object)IconFiles.ReadIco(data) : IconFiles.ReadIcns(data));
+    [InlineData("ico", new byte[] { 0, 0, 1 })]
+    [InlineData("ico", new byte[] { 1, 0, 1, 0, 0, 0 })]
+    [InlineData("ico", new byte[] { 0, 0, 2, 0, 1, 0 })]
+    [InlineData("ico", new byte[] { 0, 0, 1, 0, 2, 0, 16, 16, 0, 0, 1, 0, 32, 0, 1, 0, 0, 0, 22, 0, 0, 0 })]
+    [InlineData("ico", new byte[] { 0, 0, 1, 0, 1, 0, 16, 16, 0, 0, 1, 0, 32, 0, 100, 0, 0, 0, 22, 0, 0, 0 })]
+    [InlineData("ico", new byte[] { 0, 0, 1, 0, 1, 0, 16, 32, 0, 0, 1, 0, 32, 0, 1, 0, 0, 0, 22, 0, 0, 0, 9 })]
+    [InlineData("ico", new byte[] { 0, 0, 1, 0, 1, 0, 16, 16, 0, 0, 1, 0, 32, 0, 1, 0, 0, 0, 21, 0, 0, 0, 9 })]
+    [InlineData("ico", new byte[] { 0, 0, 1, 0, 1, 0, 16, 16, 0, 0, 0, 0, 32, 0, 1, 0, 0, 0, 22, 0, 0, 0, 9 })]
+    [InlineData("ico", new byte[] { 0, 0, 1, 0, 1, 0, 16, 16, 0, 0, 1, 0, 24, 0, 1, 0, 0, 0, 22, 0, 0, 0, 9 })]
+    [InlineData("icns", new byte[] { 0x69, 0x63, 0x6E, 0x73, 0, 0, 0 })]
+    [InlineData("icns", new byte[] { 0x69, 0x63, 0x6F, 0x73, 0, 0, 0, 8 })]
+    [InlineData("icns", new byte[] { 0x69, 0x63, 0x6E, 0x73, 0, 0, 0, 9, 0 })]
+    [InlineData("icns", new byte[] { 0x69, 0x63, 0x6E, 0x73, 0, 0, 0, 16, 0x69, 0x63, 0x30, 0x37, 0, 0, 0, 9 })]
+    [InlineData("icns", new byte[] { 0x69, 0x63, 0x6E, 0x73, 0, 0, 0, 16, 0x69, 0x63, 0x30, 0x37, 0, 0, 0, 7 })]
+    public void A_damaged_icon_container_is_refused(string kind, byte[] data) =>
+        Assert.Throws<InvalidDataException>(() => kind == "ico" ? (object)IconFiles.ReadIco(data) : IconFiles.ReadIcns(data));
 
     private static float Middle(int ring) => (LogoIcon.Ring(ring).Outer + LogoIcon.Ring(ring).Inner) / 2f;
 
