@@ -115,6 +115,7 @@ internal sealed class WindowHost : IScriptHost
         string? placementWarning = null;
         var placement = _options.WindowWidth == null ? WindowPlacement.Load(_dataFolder, out placementWarning) : null;
         var opened = OpenWindow(placement, out var windowProblem);
+        windowProblem ??= opened ? WindowIcon.Set() : null;
         display?.Dispose();
 
         FileLogSink? fileLog = null;

@@ -93,6 +93,8 @@ public class CommandLineTests
     {
         var help = DesktopProgram.RunWithoutDisplay("--help");
         Assert.Equal(0, help.ExitCode);
+        // The name players type: the packages install the program as concentric (Concentric.exe on Windows).
+        Assert.StartsWith("Usage: concentric [options]", help.Output);
         Assert.Contains("--windowed WxH", help.Output);
 
         var version = DesktopProgram.RunWithoutDisplay("--version");

@@ -157,7 +157,7 @@ public sealed class KeysWindowTests : IDisposable
             "quit",
         });
         var path = Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin:/bin";
-        var result = DesktopProgram.RunWindowedWith(new Dictionary<string, string> { ["PATH"] = bin + ":" + path },
+        var result = DesktopProgram.RunWindowedWith(new Dictionary<string, string?> { ["PATH"] = bin + ":" + path },
             "--script", script, "--data-dir", data, "--windowed", "540x960", "--seed", "3");
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}{Environment.NewLine}{result.Output}{result.Errors}");

@@ -22,6 +22,13 @@ public static class ViewKit
     public const float TITLE_HEIGHT = 80f;
     public const float BODY_TOP = Theme.PADDING + TITLE_HEIGHT + 24f;
 
+    // The emblem's proportions, as fractions of its size: each ring is a step smaller than the one around it.
+    // The program's icons are drawn from them too (tools/IconGen).
+    public const float EMBLEM_RING_STEP = 0.3f;
+    public const float EMBLEM_RING_THICKNESS = 0.08f;
+    public const float EMBLEM_DOT = 0.16f;
+    public const int EMBLEM_RINGS = 3;
+
     public static readonly Vector2 Center = new(0.5f, 0.5f);
     public static readonly Vector2 TopLeft = Vector2.Zero;
 
@@ -275,17 +282,17 @@ public static class ViewKit
     public static (Image[] Rings, Image Dot) Emblem(SceneObject parent, float size, Vector2 center)
     {
         var logo = Box("Emblem", parent, Center, new Vector2(size, size), center);
-        var rings = new Image[3];
+        var rings = new Image[EMBLEM_RINGS];
         for (var i = 0; i < rings.Length; i++)
         {
-            var diameter = size * (1f - i * 0.3f);
+            var diameter = size * (1f - i * EMBLEM_RING_STEP);
             rings[i] = Box("Ring" + i, logo, Center, new Vector2(diameter, diameter), Vector2.Zero).AddComponent<Image>();
             rings[i].Shape = ImageShape.Ring;
-            rings[i].RingThickness = size * 0.08f;
+            rings[i].RingThickness = size * EMBLEM_RING_THICKNESS;
             rings[i].RaycastTarget = false;
         }
 
-        var dotSize = size * 0.16f;
+        var dotSize = size * EMBLEM_DOT;
         var dot = Box("Dot", logo, Center, new Vector2(dotSize, dotSize), Vector2.Zero).AddComponent<Image>();
         dot.Shape = ImageShape.Circle;
         dot.RaycastTarget = false;

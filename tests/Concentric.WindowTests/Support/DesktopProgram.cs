@@ -53,9 +53,8 @@ public static class DesktopProgram
     /// <summary>Runs the program pointed at a given X display.</summary>
     public static Result RunWithDisplay(string display, params string[] args) => Run(args, withDisplay: false, display);
 
-    /// <summary>Runs the program with a window, with variables added to its environment (a PATH with a stand-in program first).</summary>
-    public static Result RunWindowedWith(IReadOnlyDictionary<string, string> environment, params string[] args) =>
-        Run(args, withDisplay: true, environment: environment);
+    /// <summary>Runs the program with a window and these environment variables set, or removed where null.</summary>
+    public static Result RunWindowedWith(IReadOnlyDictionary<string, string?> environment, params string[] args) => Run(args, withDisplay: true, environment: environment);
 
     /// <summary>Runs a shell script under the display (Xvfb when there is none): the program and whatever drives it together.</summary>
     public static Result RunShellWindowed(string script)
@@ -82,7 +81,7 @@ public static class DesktopProgram
     /// <summary>The program as built into another folder (a copy with other content), in a window.</summary>
     public static Result RunWindowedFrom(string folder, params string[] args) => Run(args, withDisplay: true, dll: Path.Combine(folder, Path.GetFileName(Dll)));
 
-    private static Result Run(string[] args, bool withDisplay, string? display = null, string? dll = null, IReadOnlyDictionary<string, string>? environment = null)
+    private static Result Run(string[] args, bool withDisplay, string? display = null, string? dll = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo
         {
@@ -120,9 +119,16 @@ public static class DesktopProgram
             }
         }
 
-        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
-            start.Environment[name] = value;
+            if (value == null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
         }
 
         return Wait(start);
