@@ -63,11 +63,14 @@ public static class GameFrameBenchmark
     {
         using var display = VirtualDisplay.EnsureDisplay();
         var bench = Path.Combine(AppContext.BaseDirectory, "Concentric.Bench.dll");
+        var load = new List<double> { GameStartupBenchmark.LoadAverage() };
         foreach (var size in _sizes)
         {
             var emptyBefore = EmptyFrameMs(bench, size);
             var lines = RunChild(bench, CHILD_ARGUMENT, size);
+            load.Add(GameStartupBenchmark.LoadAverage());
             var emptyAfter = EmptyFrameMs(bench, size);
+            load.Add(GameStartupBenchmark.LoadAverage());
             var empty = (emptyBefore + emptyAfter) / 2.0;
             var whole = new Dictionary<string, double>(StringComparer.Ordinal);
             foreach (var line in lines)
@@ -98,6 +101,8 @@ public static class GameFrameBenchmark
                 }
             }
         }
+
+        BenchOutput.Print("game-frame-load-average", GalleryBenchmark.Median(load), "");
     }
 
     private static string WholeFrameName(string state, string size) => $"game-frame-{state}-whole-frame-median-{size}";
