@@ -77,6 +77,7 @@ public class KeyChainTests
         var heard = new List<string>();
         host.Input.AddKeyHandler(new Taker("console", heard, key => key == KeyCode.F1), InputRouter.TEXT_FOCUS_ORDER + 1);
         host.Input.AddKeyHandler(new Taker("views", heard, _ => true), InputRouter.TEXT_FOCUS_ORDER - 1);
+        host.Input.AddKeyHandler(new Taker("fifty", heard, _ => false), InputRouter.TEXT_FOCUS_ORDER);
         var node = new SceneObject("Field");
         node.Anchor(Vector2.Zero, new Vector2(400f, 80f), Vector2.Zero, Vector2.Zero);
         node.AddComponent<Image>();
@@ -89,12 +90,12 @@ public class KeyChainTests
         host.PressKey(KeyCode.Backspace);
         host.PressKey(KeyCode.F1);
         Assert.Equal("a", field.Value);
-        Assert.Equal(new[] { "console Backspace", "console F1" }, heard);
+        Assert.Equal(new[] { "console Backspace", "fifty Backspace", "console F1" }, heard);
 
         host.Input.SetFocus(null);
         host.Input.AddKeyHandler(new Taker("broken", heard, _ => throw new InvalidOperationException("boom")), InputRouter.TEXT_FOCUS_ORDER);
         host.PressKey(KeyCode.Enter);
-        Assert.Equal(new[] { "console Backspace", "console F1", "console Enter", "broken Enter" }, heard);
+        Assert.Equal(new[] { "console Backspace", "fifty Backspace", "console F1", "console Enter", "broken Enter" }, heard);
         Assert.Contains(host.LogCapture.Entries, entry => entry.Level == LogLevel.Error && entry.Message.Contains("boom"));
     }
 
@@ -124,19 +125,31 @@ public class KeyChainTests
         host.Input.PadDown(KeyCode.PadLeftBumper);
         host.Step();
         Assert.True(host.Input.GetKey(KeyCode.PadLeftBumper));
+        host.Input.KeyDown(KeyCode.Enter);
+        host.Input.PadUp(KeyCode.PadLeftBumper);
+        host.Input.PadUp(KeyCode.Enter);
+        host.Step();
+        Assert.Equal((false, true), (host.Input.GetKey(KeyCode.PadLeftBumper), host.Input.GetKey(KeyCode.Enter)));
+        host.Input.KeyUp(KeyCode.Enter);
         host.Input.PadConnected(false);
         host.Step();
         Note();
         host.Click(new Vector2(5f, 5f));
         Note();
 
-        Assert.Equal(new[] { "game PadA", "game Space", "game PadLeftBumper" }, heard);
+        host.Input.PadConnected(true);
+        host.Step();
+        host.Input.PadConnected(false);
+        host.Step();
+        Note();
+
+        Assert.Equal(new[] { "game PadA", "game Space", "game PadLeftBumper", "game Enter" }, heard);
         Assert.Equal(new[]
         {
             (InputDevice.Pointer, false), (InputDevice.Pointer, true), (InputDevice.Gamepad, true), (InputDevice.Keyboard, true),
-            (InputDevice.Keyboard, false), (InputDevice.Pointer, false),
+            (InputDevice.Keyboard, false), (InputDevice.Pointer, false), (InputDevice.Pointer, false),
         }, devices);
-        Assert.Equal(6, changes);
+        Assert.Equal(9, changes);
         Assert.Throws<ArgumentOutOfRangeException>(() => host.Input.PadDown(KeyCode.Enter));
     }
 

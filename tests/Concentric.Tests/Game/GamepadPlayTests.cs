@@ -30,6 +30,8 @@ public class GamepadPlayTests
     {
         { Array.Empty<KeyCode>(), 4 },
         { new[] { KeyCode.PadUp }, 1 },
+        { new[] { KeyCode.PadUp, KeyCode.PadUp }, 1 },
+        { new[] { KeyCode.PadDown, KeyCode.PadDown, KeyCode.PadRight, KeyCode.PadRight }, 8 },
         { new[] { KeyCode.PadUp, KeyCode.PadUp, KeyCode.PadLeft }, 0 },
         { new[] { KeyCode.PadRight, KeyCode.PadRight, KeyCode.PadDown }, 8 },
         { new[] { KeyCode.PadDown, KeyCode.PadLeft, KeyCode.PadLeft, KeyCode.PadDown }, 6 },

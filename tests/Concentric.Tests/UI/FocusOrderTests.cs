@@ -1,3 +1,4 @@
+using System.Numerics;
 using Concentric.Content;
 using Concentric.Core;
 using Concentric.Engine;
@@ -213,14 +214,21 @@ public sealed class FocusOrderTests
         Try(KeyCode.Enter);
         focus.OnKey(KeyCode.Up, true);
         focus.OnKey(KeyCode.Up, true);
+        // The slider under the mouse takes the arrows wherever the focus is.
+        game.Host.Input.PointerMove(0, DrawList.WorldRect(dialog.musicVolumeSlider!.SceneObject, out _).Center);
+        game.Host.Step();
+        Try(KeyCode.Left);
+        game.Host.Input.PointerMove(0, new Vector2(540f, 40f));
+        game.Host.Step();
         Try(KeyCode.Right);
         Try(KeyCode.Enter);
 
+        Assert.Equal(95, game.Options.MusicVolume);
         Assert.Equal(new[]
         {
             ("Close", KeyCode.A, false), ("Close", KeyCode.Left, false), ("Close", KeyCode.Down, true), ("Sound", KeyCode.Right, false),
             ("Sound", KeyCode.Space, true), ("Sound", KeyCode.Down, true), ("SoundVolume", KeyCode.Left, true), ("SoundVolume", KeyCode.Enter, true),
-            ("Close", KeyCode.Right, false), ("Close", KeyCode.Enter, true),
+            ("Close", KeyCode.Left, true), ("Close", KeyCode.Right, false), ("Close", KeyCode.Enter, true),
         }, answers);
     }
 
@@ -253,7 +261,9 @@ public sealed class FocusOrderTests
         Place("A", 100f, 110f);
         var group = ViewKit.Place("G", root, 100f, 700f, 800f, 100f);
         var adjusted = new List<int>();
+        var presses = 0;
         var stop = group.AddComponent<FocusStop>();
+        stop.press = () => presses++;
         stop.adjust = direction =>
         {
             adjusted.Add(direction);
@@ -276,8 +286,18 @@ public sealed class FocusOrderTests
         view.Focus.OnKey(KeyCode.Left, false);
         view.Focus.OnKey(KeyCode.Right, false);
         Assert.Equal(new[] { -1, 1 }, adjusted);
+        Assert.Equal((true, 1), (view.Focus.OnKey(KeyCode.Space, false), presses));
         // A group without a press takes Enter and Space all the same.
-        Assert.True(view.Focus.OnKey(KeyCode.Space, false));
+        stop.press = null;
+        Assert.True(view.Focus.OnKey(KeyCode.Enter, false));
+
+        // A press puts the ring on the control it pressed.
+        view.Focus.OnKey(KeyCode.Down, false);
+        var clicks = 0;
+        view.Focus.Stops[0].GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
+        view.Focus.OnKey(KeyCode.Space, false);
+        Assert.Equal(1, clicks);
+        Assert.Same(view.Focus.Stops[0].SceneObject, root.GetComponentInChildren<FocusRing>()!.Target);
     }
 
     [Fact]
@@ -345,8 +365,11 @@ public sealed class FocusOrderTests
         var hidden = (SettingsDialogTemplates.OPTION_ROWS + extra.Length - SettingsDialogTemplates.VISIBLE_ROWS) * SettingsDialogTemplates.ROW;
         Assert.Equal(hidden, list.MaxOffset);
 
-        var walked = Walk(game, dialog, KeyCode.Down, SettingsDialogTemplates.OPTION_ROWS + 2);
-        Assert.Equal(_settingsOrder.Take(SettingsDialogTemplates.OPTION_ROWS + 1).Concat(new[] { "Extra8", "Extra9" }), walked);
+        var walked = Walk(game, dialog, KeyCode.Down, SettingsDialogTemplates.OPTION_ROWS + 1);
+        Assert.Equal(_settingsOrder.Take(SettingsDialogTemplates.OPTION_ROWS + 1).Append("Extra8"), walked);
+        Assert.Equal((SettingsDialogTemplates.OPTION_ROWS + 1 - SettingsDialogTemplates.VISIBLE_ROWS) * SettingsDialogTemplates.ROW, list.Offset);
+        game.Host.PressKey(KeyCode.Down);
+        Assert.Equal("Extra9", Name(dialog.Focus.Current));
         var last = DrawList.WorldRect(extra[1].SceneObject, out _);
         Assert.Equal((hidden, window.Bottom), (list.Offset, last.Bottom));
         game.Host.PressKey(KeyCode.Space);
