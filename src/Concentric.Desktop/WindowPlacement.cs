@@ -53,8 +53,9 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
             var fullscreen = root.TryGetProperty("fullscreen", out var flag) && flag.ValueKind == JsonValueKind.True;
             return new WindowPlacement(x, y, width, height, fullscreen);
         }
-        catch (JsonException)
+        catch (Exception exception) when (exception is JsonException or InvalidOperationException or ArgumentException)
         {
+            // ArgumentException: a lone surrogate in the text; InvalidOperationException: an escaped one in a name.
             return null;
         }
     }
@@ -64,7 +65,7 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
         var path = Path.Combine(dataFolder, FILE_NAME);
         try
         {
-            var text = JsonSerializer.Serialize(new { x = X, y = Y, width = Width, height = Height, fullscreen = Fullscreen });
+            var text = ToJson();
             var temp = path + ".tmp";
             File.WriteAllText(temp, text);
             File.Move(temp, path, overwrite: true);
@@ -74,6 +75,8 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
             Engine.Log.Warning($"Window placement '{path}' cannot be saved: {exception.Message}");
         }
     }
+
+    public string ToJson() => JsonSerializer.Serialize(new { x = X, y = Y, width = Width, height = Height, fullscreen = Fullscreen });
 
     private static bool TryInt(JsonElement root, string name, int min, int max, out int value)
     {

@@ -93,9 +93,12 @@ public static class GameBoardText
                 return BoardTextStatus.Damaged;
             }
         }
-        catch (JsonException exception)
+        catch (Exception exception) when (exception is JsonException or InvalidOperationException or ArgumentException)
         {
+            // ArgumentException: a lone surrogate in the text; InvalidOperationException: an escaped one in a name.
             problem = "it is not valid JSON (" + exception.Message + ")";
+            // The holders read before the failure are not kept: a damaged text gives an empty board.
+            board = new GameBoardData(slots);
             return BoardTextStatus.Damaged;
         }
 

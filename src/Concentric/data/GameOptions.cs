@@ -71,8 +71,9 @@ public class GameOptions
 
             problem = "it is null";
         }
-        catch (JsonException exception)
+        catch (Exception exception) when (exception is JsonException or InvalidOperationException or ArgumentException)
         {
+            // ArgumentException: a lone surrogate in the text; InvalidOperationException: an escaped one in a name.
             problem = exception.Message;
         }
 
