@@ -232,6 +232,19 @@ public class BoosterTests
     }
 
     [Fact]
+    public void A_used_booster_is_reported_with_the_next_send_of_the_buffer_not_at_once()
+    {
+        using var game = WithBoosters("*... .1.2 .... | .... .... .... | .... .... .... ..1.");
+        int Written() => game.WrittenLines().Count(line => line.Contains("\"booster_delete_rings\"", StringComparison.Ordinal));
+        Tap(game, Booster.Hammer);
+        TapHolder(game, 1);
+        game.Step(frames: 3);
+        Assert.Equal(0, Written());
+        Assert.Equal(new[] { "booster_delete_rings use play_screen" }, Used(game));
+        Assert.Equal(1, Written());
+    }
+
+    [Fact]
     public void A_second_tap_on_the_hammer_cancels_it_and_the_chip_stays_out_of_reach_while_it_waits()
     {
         using var game = WithBoosters(".1.. .... .... | .... .... .... | .... .... .... ..1.");
