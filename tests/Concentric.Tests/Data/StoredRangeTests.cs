@@ -124,6 +124,38 @@ public class StoredRangeTests
         Assert.Equal((MAX, MAX), (game.Store.GetInt(PreferenceKeys.PLAYER_LAST_SCORE), game.Store.GetInt(PreferenceKeys.TOTAL_DESTROYS)));
     }
 
+    [Fact]
+    public void Counters_at_the_largest_int_stay_there_through_a_session()
+    {
+        var counters = new[]
+        {
+            PreferenceKeys.SESSIONS_COUNT, PreferenceKeys.LEVEL_SESSION_COUNT, PreferenceKeys.LEVEL_COUNT, PreferenceKeys.LEVEL_TIME,
+            PreferenceKeys.CONGRATS_COUNT, "player_booster_use_count_Hammer",
+        };
+        using var game = GameFixture.Start(".... .... .... | .... .... .... | .... .... .... .1..", level: 4, seed: store =>
+        {
+            store.SetInt(PreferenceKeys.IS_RATE_GAME, 1);
+            foreach (var key in counters)
+            {
+                store.SetInt(key, MAX);
+            }
+        });
+        game.Data.ChipsCreated = MAX;
+        game.Keys.DropOn(0);
+        game.WaitForChip();
+        Assert.Equal(MAX, game.Data.ChipsCreated);
+        game.Step(frames: 70);
+        game.Controller.ShowCongratsDialog();
+        game.Data.AddBooster(GameController.Booster.Hammer, -1);
+
+        // Counted on the way: the session and the level's session at the start, two seconds of play, a
+        // congratulation, a booster used; then a new game counts a level started.
+        Assert.All(counters, key => Assert.Equal(MAX, game.Store.GetInt(key)));
+        game.Controller.Lose();
+        game.Controller.StartGame(GameController.START_NEW);
+        Assert.Equal(MAX, game.Store.GetInt(PreferenceKeys.LEVEL_COUNT));
+    }
+
     [Theory]
     [InlineData(1, 2, 3)]
     [InlineData(MAX, 1, MAX)]
