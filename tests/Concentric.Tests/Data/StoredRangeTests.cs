@@ -64,7 +64,8 @@ public class StoredRangeTests
         using var host = Concentric.Tests.Support.GameHost.Start(h => h.Runtime.Platform.Preferences.SetInt(key, stored));
         host.RunUntil(Concentric.Tests.Support.GameHost.IsRunning, 60, "all subsystems Running");
         Assert.Equal(read, Read(Service<PlayerDataService>(), key));
-        Assert.True(Warned(host, $"The stored \"{key}\" is {stored}, outside"), $"no warning names {key}");
+        var range = StoredRanges.Find(key)!.Value;
+        Assert.True(Warned(host, $"The stored \"{key}\" is {stored}, outside {range.Min} to {range.Max}; {read} is used."), $"no warning names {key}");
     }
 
     [Fact]
