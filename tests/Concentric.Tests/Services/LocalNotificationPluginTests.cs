@@ -17,6 +17,20 @@ public class LocalNotificationPluginTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
+    public void A_list_written_as_the_file_reads_back_the_same_and_the_file_the_plugin_keeps_is_that_text()
+    {
+        var plugin = Plugin();
+        plugin.SendNotification(7, TimeSpan.FromDays(1), "Come back", "\u0e01 waits", new Color(0.25f, 0.5f, 1f, 0.75f), "icon");
+        plugin.SendNotification(8, TimeSpan.FromDays(2), "", "", Color.White, "default");
+        var bytes = LocalNotificationPlugin.Serialize(plugin.Pending);
+        Assert.Equal(File.ReadAllBytes(PendingFile), bytes);
+
+        var read = new List<LocalNotificationPending>();
+        Assert.Null(LocalNotificationPlugin.Parse(bytes, read));
+        Assert.Equal(plugin.Pending, read);
+    }
+
+    [Fact]
     public void Notifications_show_in_the_order_they_fall_due_and_the_file_follows_what_is_left()
     {
         var plugin = Plugin();
