@@ -71,6 +71,15 @@ public class SettingsJsonTests
     }
 
     [Fact]
+    public void A_double_beyond_its_range_does_not_parse_and_one_within_it_does()
+    {
+        var kind = typeof(Dictionary<string, double>);
+        Assert.Null(SettingsAssetLoader.Parse("{ \"a\": -1e400 }", kind, out var why));
+        Assert.Contains("a number is beyond the range of a double", why);
+        Assert.Equal(new Dictionary<string, double> { ["a"] = 1e300 }, SettingsAssetLoader.Parse("{ \"a\": 1e300 }", kind, out _));
+    }
+
+    [Fact]
     public void A_settings_text_with_a_lone_surrogate_does_not_parse_and_says_why()
     {
         // Made here: the rows of a theory are written out and lose a lone surrogate on the way.
