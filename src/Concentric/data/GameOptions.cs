@@ -71,9 +71,8 @@ public class GameOptions
 
             problem = "it is null";
         }
-        catch (Exception exception) when (exception is JsonException or InvalidOperationException or ArgumentException)
+        catch (Exception exception) when (Engine.OutsideText.IsDamage(exception))
         {
-            // ArgumentException: a lone surrogate in the text; InvalidOperationException: an escaped one in a name.
             problem = exception.Message;
         }
 

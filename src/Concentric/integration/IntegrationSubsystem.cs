@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Concentric.Core;
 using Concentric.Engine;
 
@@ -52,15 +53,16 @@ public sealed class IntegrationSubsystem : Component
     {
         Log.Info("[INTEGRATION] -> LoadSettings");
         var text = Runtime.Resources.LoadText(SETTINGS_RESOURCE) ?? throw new InvalidOperationException(MISSING_SETTINGS_MESSAGE);
-        if (SettingsAssetLoader.Parse(text, typeof(IntegrationSettings), out var problem) is IntegrationSettings settings)
+        try
         {
-            Settings = settings;
+            Settings = JsonSerializer.Deserialize<IntegrationSettings>(text, SettingsAssetLoader.JsonOptions)
+                ?? throw new JsonException("the file holds null");
         }
-        else
+        catch (Exception exception) when (OutsideText.IsDamage(exception))
         {
             // Damaged settings must not stop the game: keep a copy, say so, and run on the defaults.
             var copy = DamagedText.KeepAside(Runtime.Platform.DataFolder, "content-" + SETTINGS_RESOURCE, text);
-            Log.Warning($"[INTEGRATION] -> {SETTINGS_RESOURCE}.json does not parse ({problem ?? "the file holds null"}); using the defaults. A copy is at '{copy}'.");
+            Log.Warning($"[INTEGRATION] -> {SETTINGS_RESOURCE}.json does not parse ({exception.Message}); using the defaults. A copy is at '{copy}'.");
             Settings = new IntegrationSettings();
         }
     }
