@@ -30,6 +30,29 @@ public class LocalNotificationPluginTests : IDisposable
         Assert.Equal(plugin.Pending, read);
     }
 
+    [Theory]
+    [InlineData(LocalNotificationPlugin.MAX_PENDING, null)]
+    [InlineData(LocalNotificationPlugin.MAX_PENDING + 1, "it holds more than 256 notifications")]
+    public void A_file_holds_at_most_the_pending_limit(int count, string? problem)
+    {
+        var list = Enumerable.Range(0, count).Select(id => new LocalNotificationPending(id, _start, "t", "", Color.White, "default"));
+        var read = new List<LocalNotificationPending>();
+        Assert.Equal(problem, LocalNotificationPlugin.Parse(LocalNotificationPlugin.Serialize(list), read));
+        Assert.Equal(problem == null ? count : 0, read.Count);
+    }
+
+    [Fact]
+    public void A_repeated_id_in_the_file_keeps_its_last_entry()
+    {
+        var read = new List<LocalNotificationPending>();
+        Assert.Null(LocalNotificationPlugin.Parse(LocalNotificationPlugin.Serialize(new[]
+        {
+            new LocalNotificationPending(3, _start, "first", "", Color.White, "default"),
+            new LocalNotificationPending(3, _start, "again", "", Color.White, "default"),
+        }), read));
+        Assert.Equal("again", Assert.Single(read).Title);
+    }
+
     [Fact]
     public void Notifications_show_in_the_order_they_fall_due_and_the_file_follows_what_is_left()
     {
