@@ -215,6 +215,16 @@ internal sealed class Script
 
     private static bool IsWhole(float value) => value == MathF.Floor(value);
 
+    /// <summary>The commands written back as script lines, one a command: parsed again, they give the same script.</summary>
+    public IReadOnlyList<string> ToLines() => _commands.Select(command => command.Verb switch
+    {
+        "key" => "key " + (Engine.KeyCode)(int)command.Numbers[0],
+        "text" or "screenshot" or "ad" or "theme" or "language" or "view" or "close" or "alert" or "block" =>
+            command.Verb + " " + command.Text,
+        "waitfor" => string.Join(' ', new[] { "waitfor", command.Text, command.Name, ((int)command.Numbers[0]).ToString(CultureInfo.InvariantCulture) }.OfType<string>()),
+        _ => string.Join(' ', command.Numbers.Select(number => number.ToString("R", CultureInfo.InvariantCulture)).Prepend(command.Verb)),
+    }).ToList();
+
     private static (Command? Command, string? Error) ParseWaitFor(string rest)
     {
         var usage = $"'waitfor' takes {string.Join(", ", ScriptReadiness.Kinds.Select(kind => kind == ScriptReadiness.VIEW ? "view NAME" : kind))}, then an optional number of frames, not '{rest}'";

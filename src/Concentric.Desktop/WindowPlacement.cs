@@ -77,14 +77,15 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
         var path = Path.Combine(dataFolder, FILE_NAME);
         try
         {
-            var text = JsonSerializer.Serialize(new { x = X, y = Y, width = Width, height = Height, fullscreen = Fullscreen });
-            Engine.DataFile.WriteAtomically(dataFolder, path, System.Text.Encoding.UTF8.GetBytes(text));
+            Engine.DataFile.WriteAtomically(dataFolder, path, System.Text.Encoding.UTF8.GetBytes(ToJson()));
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             Engine.Log.Warning($"Window placement '{path}' cannot be saved: {exception.Message}");
         }
     }
+
+    public string ToJson() => JsonSerializer.Serialize(new { x = X, y = Y, width = Width, height = Height, fullscreen = Fullscreen });
 
     private static bool TryInt(JsonElement root, string name, int min, int max, out int value)
     {

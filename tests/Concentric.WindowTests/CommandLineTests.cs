@@ -82,11 +82,17 @@ public class CommandLineTests
     [InlineData("{\"x\":10,\"y\":20,\"width\":5,\"height\":960}", false)]
     [InlineData("[1,2]", false)]
     [InlineData("{\"x\":10", false)]
+    [InlineData("{\"x\":10,\"y\":20,\"width\":540,\"height\":960,\"\\ud800\":1}", false)]
     [InlineData("{\"\\udc00\":1,\"x\":10,\"y\":20,\"width\":540,\"height\":960}", false)]
     [InlineData("{\"x\":10,\"y\":20,\"width\":540,\"height\":960,\"\\ud800\":true}", false)]
     [InlineData("null", false)]
     public void A_stored_window_placement_is_used_only_when_it_is_sane(string text, bool usable) =>
         Assert.Equal(usable, WindowPlacement.Parse(text) != null);
+
+    [Fact]
+    public void A_window_placement_with_a_lone_surrogate_is_not_used() =>
+        // Made at run time: an attribute's text cannot hold a lone surrogate.
+        Assert.Null(WindowPlacement.Parse("{\"x\":10,\"y\":20,\"wi" + '\uDC00' + "dth\":540,\"height\":960}"));
 
     [Fact]
     public void Help_and_version_answer_and_a_wrong_option_exits_with_2_and_no_stack_trace()

@@ -189,7 +189,7 @@ public partial class GameController : DIBehaviour
             _playerDataService.FirstLaunchTimeStamp = TimeUtils.GetTimestamp("s");
         }
 
-        _playerDataService.SessionsCount += 1;
+        _playerDataService.SessionsCount = Saturating.Add(_playerDataService.SessionsCount, 1);
         Dispatch(NotificationType.UiBlockingOperationEnd);
         Dispatch(NotificationType.PlayContinueGame);
     }
@@ -214,10 +214,10 @@ public partial class GameController : DIBehaviour
         if (startType != START_CONTINUE)
         {
             _playerDataService.LevelTime = 0;
-            _playerDataService.LevelStartedCount += 1;
+            _playerDataService.LevelStartedCount = Saturating.Add(_playerDataService.LevelStartedCount, 1);
         }
 
-        _playerDataService.LevelSessionCount += 1;
+        _playerDataService.LevelSessionCount = Saturating.Add(_playerDataService.LevelSessionCount, 1);
         ReportLevelStart(startType);
         StartTask(BuildBoard());
     }
@@ -319,7 +319,7 @@ public partial class GameController : DIBehaviour
     /// <summary>The next level: surplus progress carries over, the board stays, and its newest colour is introduced.</summary>
     public void LevelComplete()
     {
-        _playerDataService.LevelCompletedCount += 1;
+        _playerDataService.LevelCompletedCount = Saturating.Add(_playerDataService.LevelCompletedCount, 1);
         if (_playerDataService.LevelNumber >= _gameSettings.levels.Length)
         {
             return;
@@ -343,7 +343,7 @@ public partial class GameController : DIBehaviour
 
     public void OnRingsAmountRemoved(RemovedRingsInfo removedRingsInfo)
     {
-        _playerDataService.PlayerMoves += 1;
+        _playerDataService.PlayerMoves = Saturating.Add(_playerDataService.PlayerMoves, 1);
         if (removedRingsInfo.RemovedRingsAmount == 0)
         {
             _comboMultiplier = 1;
@@ -351,9 +351,9 @@ public partial class GameController : DIBehaviour
         }
 
         _vfxService.ShowRemovedRingsVFX(removedRingsInfo, false);
-        _playerDataService.PlayerScore += removedRingsInfo.RemovedRingsAmount * _comboMultiplier;
-        _playerDataService.LevelProgress += 1;
-        _playerDataService.TotalDestroys += 1;
+        _playerDataService.PlayerScore = Saturating.Add(_playerDataService.PlayerScore, Saturating.Multiply(removedRingsInfo.RemovedRingsAmount, _comboMultiplier));
+        _playerDataService.LevelProgress = Saturating.Add(_playerDataService.LevelProgress, 1);
+        _playerDataService.TotalDestroys = Saturating.Add(_playerDataService.TotalDestroys, 1);
         _soundService.PlaySoundPitchProgression(Sounds.Combo, Math.Min(_comboMultiplier - 1, MAX_COMBO_PITCH_STEP));
         _comboMultiplier += 1;
         _vibrationService.VibrateMedium();
@@ -383,7 +383,7 @@ public partial class GameController : DIBehaviour
         }
 
         _playerDataService.CongratsTimer = 0;
-        _playerDataService.CongratsCount += 1;
+        _playerDataService.CongratsCount = Saturating.Add(_playerDataService.CongratsCount, 1);
         if (_playerDataService.CongratsCount % CONGRATS_PER_UNLOCK == 0 && UnlockNextBooster(out var booster))
         {
             AddBooster(booster, 1);

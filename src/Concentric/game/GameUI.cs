@@ -146,7 +146,7 @@ public class GameUI : DIBehaviour
         while (true)
         {
             yield return OneSecond;
-            _playerDataService.LevelTime += 1;
+            _playerDataService.LevelTime = Saturating.Add(_playerDataService.LevelTime, 1);
             TickSession(_playerDataService);
         }
     }

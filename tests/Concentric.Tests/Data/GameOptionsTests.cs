@@ -130,6 +130,15 @@ public class GameOptionsTests
         Assert.False(GameOptions.TryParse(text, out _, out _));
 
     [Fact]
+    public void Options_with_a_lone_surrogate_are_damage_with_a_reason()
+    {
+        // Made at run time: an attribute's text cannot hold a lone surrogate.
+        Assert.False(GameOptions.TryParse("{\"Sound\":true,\"Mu" + '\uD800' + "sic\":false}", out var options, out var problem));
+        Assert.NotEmpty(problem);
+        Assert.True(options.Music);
+    }
+
+    [Fact]
     public void The_desktop_options_are_announced_and_written_only_when_off_their_defaults()
     {
         using var host = Boot();

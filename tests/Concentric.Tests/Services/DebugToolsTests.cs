@@ -70,6 +70,11 @@ public class DebugToolsTests : IDisposable
         Assert.Equal(sessions, PlayerData.SessionsCount);
 
         PlayerData.IsNeedToShowRateUsDialog = false;
+        // Unix seconds are never negative: a day back from "never offered" (0) stays at 0.
+        PlayerData.ShowRateUsTimeStamp = 0;
+        Tap("AddRateUsDay");
+        Assert.Equal(0, PlayerData.ShowRateUsTimeStamp);
+        PlayerData.ShowRateUsTimeStamp = TimeUtils.GetTimestamp("s");
         var rateUs = PlayerData.ShowRateUsTimeStamp;
         Tap("AddRateUsDay");
         Tap("ResetRateUsShow");
