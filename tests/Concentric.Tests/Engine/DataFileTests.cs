@@ -96,7 +96,7 @@ public class DataFileTests : IDisposable
         Assert.Contains(_host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith($"'{path}' is a", StringComparison.Ordinal)
             && e.Message.Contains("moved to '" + Path.Combine(_host.DataFolder, DamagedText.FOLDER_NAME), StringComparison.Ordinal));
         var aside = Assert.Single(Directory.GetFileSystemEntries(Path.Combine(_host.DataFolder, DamagedText.FOLDER_NAME)));
-        Assert.StartsWith(Path.GetFileName(path) + "-2", Path.GetFileName(aside));
+        Assert.Matches($"^{System.Text.RegularExpressions.Regex.Escape(Path.GetFileName(path))}-\\d{{8}}T\\d{{9}}$", Path.GetFileName(aside));
         Assert.Equal(kind switch { "pipe" => FileKind.Special, "folder" => FileKind.Folder, _ => FileKind.Link }, DataFile.KindOf(aside));
     }
 
