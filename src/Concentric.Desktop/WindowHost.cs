@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net.NetworkInformation;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Concentric.Core;
 using Concentric.Data;
@@ -34,6 +35,7 @@ internal sealed class WindowHost : IScriptHost
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly List<string> _captures = new();
     private readonly RaylibInput _input = new();
+    private readonly RaylibGamepad _gamepad = new();
     private string? _scratch;
     private EngineRuntime _runtime = null!;
     private InputRouter _router = null!;
@@ -41,6 +43,9 @@ internal sealed class WindowHost : IScriptHost
     private WindowPlacement? _windowed;
     private RaylibAudioBackend? _audio;
     private bool _quit;
+
+    // Set from a signal handler's thread: the number of the signal that asked the program to end.
+    private volatile int _endSignal;
     private bool _scriptFailed;
 
     private WindowHost(DesktopOptions options, string dataFolder)
@@ -168,7 +173,20 @@ internal sealed class WindowHost : IScriptHost
             _runtime.Platform.SystemInformation = information;
             _runtime.GetSystem<SceneRenderer>()!.Renderer = renderer;
             Log.Info($"Concentric {Program.Version}: data in '{_dataFolder}', font '{fonts.MainPath ?? "built-in"}'");
-            Loop(script, stats, renderer);
+            // The system asks a program to end with SIGTERM (a logout, a shutdown) and a terminal with SIGINT
+            // (Ctrl+C): the game then quits as its window's close button would, saving everything, rather
+            // than being cut off.
+            using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskedToEnd))
+            using (PosixSignalRegistration.Create(PosixSignal.SIGINT, AskedToEnd))
+            {
+                Loop(script, stats, renderer);
+            }
+
+            if (_endSignal != 0)
+            {
+                Log.Info($"Quitting: the system asked the game to end ({(_endSignal == (int)PosixSignal.SIGTERM ? "SIGTERM" : "SIGINT")})");
+            }
+
             return _scriptFailed ? Program.EXIT_FAILED : Program.EXIT_OK;
         }
         finally
@@ -267,6 +285,13 @@ internal sealed class WindowHost : IScriptHost
         return (fileLog, notifier);
     }
 
+    private void AskedToEnd(PosixSignalContext context)
+    {
+        // The default would end the process at once; the loop ends after its frame instead.
+        context.Cancel = true;
+        _endSignal = (int)context.Signal;
+    }
+
     private static void WarmNetworkState()
     {
         try
@@ -348,7 +373,8 @@ internal sealed class WindowHost : IScriptHost
         var paused = false;
         long frames = 0;
         Scene? drawnScene = null;
-        while (!_quit && !Raylib.WindowShouldClose())
+        var marks = _options.Gallery ? null : new StartupMarks();
+        while (!_quit && _endSignal == 0 && !Raylib.WindowShouldClose())
         {
             var altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             HandleHostKeys(altHeld);
@@ -382,6 +408,7 @@ internal sealed class WindowHost : IScriptHost
             if (!frozen)
             {
                 _input.Poll(_router, _letterbox, altHeld);
+                _gamepad.Poll(_router);
                 if (steps != null && !steps.MoveNext())
                 {
                     steps = null;
@@ -403,7 +430,7 @@ internal sealed class WindowHost : IScriptHost
                 stats?.BeforeFrame(_runtime);
                 stats?.Begin();
                 _runtime.Step(now - last);
-                stats?.End(renderer.VerticesInFrame);
+                stats?.End(renderer.VerticesInFrame, renderer.BlendedLayersInFrame, renderer.DrawnLayersInFrame);
             }
 
             last = now;
@@ -421,9 +448,15 @@ internal sealed class WindowHost : IScriptHost
             }
 
             Raylib.EndDrawing();
+            stats?.Shown();
             if (++frames == 1)
             {
                 Log.Info(FIRST_FRAME_MESSAGE);
+            }
+
+            if (marks is { Done: false })
+            {
+                marks.AfterFrame(frames, renderer.GlyphsInFrame > 0);
             }
 
             if (sceneChanged)
@@ -595,6 +628,20 @@ internal sealed class WindowHost : IScriptHost
             _router.KeyUp(key);
         }
     }
+
+    public void Pad(KeyCode button, bool down)
+    {
+        if (down)
+        {
+            _router.PadDown(button);
+        }
+        else
+        {
+            _router.PadUp(button);
+        }
+    }
+
+    public void PadConnected(bool connected) => _router.PadConnected(connected);
 
     public void Type(string text) => _router.Type(text);
 

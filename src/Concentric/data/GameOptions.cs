@@ -5,7 +5,7 @@ namespace Concentric.Data;
 
 /// <summary>
 /// The player's four switches, stored as compact JSON under "game_options". The desktop's own options
-/// (volumes, reduced motion) are written only when they differ from their defaults, so a file of the four
+/// (volumes, reduced motion, colour symbols) are written only when they differ from their defaults, so a file of the four
 /// switches alone stays as it was.
 /// </summary>
 public class GameOptions
@@ -31,6 +31,10 @@ public class GameOptions
     /// <summary>Shakes and bursts become short fades.</summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
     public bool ReducedMotion { get; set; }
+
+    /// <summary>Every ring colour also carries its own small mark, so that colour is not the only cue.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool ColorSymbols { get; set; }
 
     private int _soundVolume = MAX_VOLUME;
     private int _musicVolume = MAX_VOLUME;

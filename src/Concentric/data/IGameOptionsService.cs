@@ -20,4 +20,7 @@ public interface IGameOptionsService : IService
     int MusicVolume { get; set; }
 
     bool ReducedMotion { get; set; }
+
+    /// <summary>Rings, swatches and the new colour's card mark each colour with its own shape.</summary>
+    bool ColorSymbols { get; set; }
 }
