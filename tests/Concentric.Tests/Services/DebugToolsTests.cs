@@ -189,7 +189,7 @@ public class DebugToolsTests : IDisposable
     public void A_report_names_paths_in_the_home_folder_with_a_tilde()
     {
         var home = HomeFolder.Path;
-        Skip.If(home == null || home.Length < 2, "No home folder here.");
+        Skip.If(home.Length < 2, "No home folder here.");
         Boot(production: false);
         Log.Warning($"'{Path.Combine(home, "data", "preferences.json")}' cannot be read");
         BugReporter.Show();
