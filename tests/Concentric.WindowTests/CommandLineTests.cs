@@ -80,10 +80,34 @@ public class CommandLineTests
     [InlineData("{\"x\":\"10\",\"y\":20,\"width\":540,\"height\":960}", false)]
     [InlineData("{\"x\":10,\"y\":20,\"width\":1e400,\"height\":960}", false)]
     [InlineData("{\"x\":10,\"y\":20,\"width\":5,\"height\":960}", false)]
+    [InlineData("{\"version\":2,\"x\":10,\"y\":20,\"width\":540,\"height\":960}", true)]
+    [InlineData("{\"version\":1,\"x\":10,\"y\":20,\"width\":540,\"height\":960}", true)]
+    // A later build's file, or a version that is no number, is not read as ours.
+    [InlineData("{\"version\":3,\"x\":10,\"y\":20,\"width\":540,\"height\":960}", false)]
+    [InlineData("{\"version\":0,\"x\":10,\"y\":20,\"width\":540,\"height\":960}", false)]
+    [InlineData("{\"version\":\"2\",\"x\":10,\"y\":20,\"width\":540,\"height\":960}", false)]
     [InlineData("[1,2]", false)]
     [InlineData("{\"x\":10", false)]
     public void A_stored_window_placement_is_used_only_when_it_is_sane(string text, bool usable) =>
         Assert.Equal(usable, WindowPlacement.Parse(text) != null);
+
+    [Fact]
+    public void A_saved_placement_carries_its_version_and_reads_back_the_same()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "concentric-placement-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var placement = new WindowPlacement(-40, 30, 342, 608, true);
+            placement.Save(folder);
+            Assert.Contains("\"version\":2", File.ReadAllText(Path.Combine(folder, WindowPlacement.FILE_NAME)));
+            Assert.Equal(placement, WindowPlacement.Load(folder));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 
     [Fact]
     public void Help_and_version_answer_and_a_wrong_option_exits_with_2_and_no_stack_trace()
