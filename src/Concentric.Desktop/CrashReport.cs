@@ -32,7 +32,8 @@ internal static class CrashReport
         text.AppendLine(CultureInfo.InvariantCulture, $"Version: {version}");
         text.AppendLine(CultureInfo.InvariantCulture, $"Time: {utcTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture)}");
         text.AppendLine(CultureInfo.InvariantCulture, $"System: {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), {RuntimeInformation.FrameworkDescription}");
-        text.AppendLine(CultureInfo.InvariantCulture, $"Thread: {Thread.CurrentThread.Name ?? Environment.CurrentManagedThreadId.ToString(CultureInfo.InvariantCulture)}");
+        var thread = Thread.CurrentThread.Name;
+        text.AppendLine(CultureInfo.InvariantCulture, $"Thread: {Environment.CurrentManagedThreadId}{(thread == null ? "" : $" ({thread})")}");
         text.AppendLine();
         text.AppendLine(exception.ToString());
         text.AppendLine();
@@ -116,7 +117,7 @@ internal static class CrashReport
             var name = Path.GetFileName(File.ReadAllText(marker).Trim());
             File.Delete(marker);
             var path = Path.Combine(folder, name);
-            return name.Length > 0 && File.Exists(path) ? path : null;
+            return File.Exists(path) ? path : null;
         }
         catch (Exception problem) when (problem is IOException or UnauthorizedAccessException)
         {
@@ -135,7 +136,7 @@ internal static class CrashReport
             using var reader = new StreamReader(stream, Encoding.UTF8);
             var all = reader.ReadToEnd().Split('\n').Select(line => line.TrimEnd('\r')).ToList();
             // A read from the middle of the file starts in the middle of a line.
-            if (start > 0 && all.Count > 0)
+            if (start > 0)
             {
                 all.RemoveAt(0);
             }
@@ -157,7 +158,7 @@ internal static class CrashReport
     public static string? Home()
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
-        return home.Length > 1 ? home : null;
+        return home.Length > 0 ? home : null;
     }
 
     private static bool IsNameCharacter(char character) => char.IsLetterOrDigit(character) || character is '.' or '_' or '-';

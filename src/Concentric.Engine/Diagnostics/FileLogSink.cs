@@ -4,17 +4,20 @@ using System.Text;
 namespace Concentric.Engine;
 
 /// <summary>
-/// Appends the log to a file in the data folder. The previous run's log is kept beside it. A file that
-/// cannot be written turns the sink off rather than the game.
+/// Appends the log to a file in the data folder. The previous run's log is kept beside it, and so is the
+/// first part of a run whose log reaches the cap: the two files stay bounded however long the game runs.
+/// A file that cannot be written turns the sink off rather than the game.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private StreamWriter? _writer;
     private char[] _line = new char[256];
+    private long _written;
 
-    public FileLogSink(string path)
+    public FileLogSink(string path, long maxBytes = FileRotation.DEFAULT_MAX_BYTES)
     {
         Path = path;
+        MaxBytes = maxBytes;
         try
         {
             var folder = System.IO.Path.GetDirectoryName(path);
@@ -23,13 +26,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 Directory.CreateDirectory(folder);
             }
 
-            if (File.Exists(path))
+            // The previous run's log is moved aside whole, or copied where something holds it open.
+            if (File.Exists(path) && !FileRotation.Rotate(path, out _))
             {
-                File.Copy(path, path + ".prev", overwrite: true);
+                File.Copy(path, FileRotation.PreviousPath(path), overwrite: true);
             }
 
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
-            _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            Open();
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -39,6 +42,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 
     public string Path { get; }
+
+    public long MaxBytes { get; }
 
     public bool IsOpen => _writer != null;
 
@@ -56,13 +61,30 @@ public sealed class FileLogSink : ILogSink, IDisposable
             {
                 var length = entry.Format(ref _line, withTimestamp: true);
                 _writer.WriteLine(_line.AsSpan(0, length));
+                _written += Encoding.UTF8.GetByteCount(_line.AsSpan(0, length)) + Environment.NewLine.Length;
             }
             else
             {
-                _writer.WriteLine(entry.UtcTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z' ", CultureInfo.InvariantCulture) + entry);
+                var text = entry.UtcTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z' ", CultureInfo.InvariantCulture) + entry;
+                _writer.WriteLine(text);
+                _written += Encoding.UTF8.GetByteCount(text) + Environment.NewLine.Length;
+            }
+
+            if (_written >= MaxBytes)
+            {
+                _writer.Dispose();
+                _writer = null;
+                if (FileRotation.Rotate(Path, out var problem))
+                {
+                    Open();
+                }
+                else
+                {
+                    Console.Error.WriteLine($"[WARN] Log file '{Path}' is full and cannot be set aside ({problem}); the log goes on in the console only.");
+                }
             }
         }
-        catch (Exception exception) when (exception is IOException or ObjectDisposedException)
+        catch (Exception exception) when (exception is IOException or ObjectDisposedException or UnauthorizedAccessException)
         {
             _writer = null;
         }
@@ -72,5 +94,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         _writer?.Dispose();
         _writer = null;
+    }
+
+    private void Open()
+    {
+        var stream = new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        _written = 0;
     }
 }

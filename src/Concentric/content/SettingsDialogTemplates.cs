@@ -33,7 +33,7 @@ public static class SettingsDialogTemplates
     public const float RATE_BODY_HEIGHT = 100f;
 
     /// <summary>The rows of the options list, top to bottom; both dialogs show them all.</summary>
-    public const int OPTION_ROWS = 8;
+    public const int OPTION_ROWS = 9;
 
     /// <summary>Where the buttons under the list start, from the card's top.</summary>
     public const float BUTTONS_TOP = LIST_TOP + OPTION_ROWS * ROW + Theme.GAP;
@@ -96,7 +96,7 @@ public static class SettingsDialogTemplates
 
     /// <summary>
     /// A dialog of options: the card with its heading, and the list of the controls both dialogs have,
-    /// in the rows 0 to 7; row 5, the dark theme, is the dialog's own, each naming it its way.
+    /// in the rows 0 to 8; row 5, the dark theme, is the dialog's own, each naming it its way.
     /// </summary>
     private static (T Dialog, SceneObject Card, SceneObject List) OptionsView<T>(string name, float height, string titleId)
         where T : OptionsDialog, new()
@@ -121,6 +121,7 @@ public static class SettingsDialogTemplates
         dialog.vibrationToggle = SwitchRow(list, "Vibration", 4, "ids_vibration");
         dialog.reducedMotionToggle = SwitchRow(list, "ReducedMotion", 6, "ids_reduced_motion");
         (dialog.previousLanguageButton, dialog.languageText, dialog.nextLanguageButton) = LanguageRow(list, 7);
+        dialog.usageStatisticsToggle = SwitchRow(list, "UsageStatistics", 8, LocaleConst.USAGE_STATISTICS);
         return (dialog, card, list);
     }
 

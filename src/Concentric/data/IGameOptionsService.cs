@@ -20,4 +20,7 @@ public interface IGameOptionsService : IService
     int MusicVolume { get; set; }
 
     bool ReducedMotion { get; set; }
+
+    /// <summary>Whether the local usage statistics are kept; absent from stored options means on.</summary>
+    bool UsageStatistics { get; set; }
 }

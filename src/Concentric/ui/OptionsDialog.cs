@@ -38,6 +38,7 @@ public abstract class OptionsDialog : BaseViewController
     public Toggle? musicToggle;
     public Toggle? vibrationToggle;
     public Toggle? reducedMotionToggle;
+    public Toggle? usageStatisticsToggle;
     public Slider? soundVolumeSlider;
     public Slider? musicVolumeSlider;
     public Text? soundVolumeText;
@@ -67,6 +68,7 @@ public abstract class OptionsDialog : BaseViewController
         vibrationToggle?.OnValueChanged.AddListener(OnVibrationToggleChanged);
         DarkThemeToggle?.OnValueChanged.AddListener(OnDarkThemeChanged);
         reducedMotionToggle?.OnValueChanged.AddListener(OnReducedMotionToggleChanged);
+        usageStatisticsToggle?.OnValueChanged.AddListener(OnUsageStatisticsToggleChanged);
         soundVolumeSlider?.OnValueChanged.AddListener(OnSoundVolumeChanged);
         musicVolumeSlider?.OnValueChanged.AddListener(OnMusicVolumeChanged);
         previousLanguageButton?.OnClick.AddListener(() => StepLanguage(-1));
@@ -83,6 +85,7 @@ public abstract class OptionsDialog : BaseViewController
         SetToggle(vibrationToggle, _gameOptionsService.Vibration);
         SetToggle(DarkThemeToggle, _gameOptionsService.DarkMode);
         SetToggle(reducedMotionToggle, _gameOptionsService.ReducedMotion);
+        SetToggle(usageStatisticsToggle, _gameOptionsService.UsageStatistics);
         SetSlider(soundVolumeSlider, _gameOptionsService.SoundVolume);
         SetSlider(musicVolumeSlider, _gameOptionsService.MusicVolume);
         ShowVolume(soundVolumeText, _gameOptionsService.SoundVolume);
@@ -126,6 +129,16 @@ public abstract class OptionsDialog : BaseViewController
         if (_isInited)
         {
             _gameOptionsService.ReducedMotion = value;
+        }
+    }
+
+    /// <summary>Off, the two analytics destinations keep nothing more, and say nothing in the log; no event tells of the switch.</summary>
+    public void OnUsageStatisticsToggleChanged(bool value)
+    {
+        if (_isInited)
+        {
+            _gameOptionsService.UsageStatistics = value;
+            Analytics.SetUsageStatistics(value);
         }
     }
 

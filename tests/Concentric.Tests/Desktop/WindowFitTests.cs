@@ -14,8 +14,12 @@ public class WindowFitTests
     [InlineData(600, 800, 2f, 1920, 1080, 642, 856)]
     // Too wide: the width limits (1280 - 32 = 1248).
     [InlineData(3000, 1000, 1f, 1280, 2048, 1248, 416)]
+    // Too wide at scale 2: the margin is scaled too (1920 - 64).
+    [InlineData(2000, 1000, 2f, 1920, 2160, 1856, 928)]
     // An unknown monitor leaves the size scaled and nothing more.
     [InlineData(540, 960, 2f, 0, 0, 1080, 1920)]
+    [InlineData(540, 960, 2f, 0, 1080, 1080, 1920)]
+    [InlineData(540, 960, 2f, 1920, 0, 1080, 1920)]
     // Never below the smallest side, at the scale.
     [InlineData(100, 5000, 1.5f, 1920, 1080, 150, 912)]
     public void A_window_is_scaled_and_shrunk_into_its_monitor_keeping_its_shape(int dipWidth, int dipHeight, float scale, int monitorWidth, int monitorHeight, int width, int height) =>

@@ -20,6 +20,26 @@ public sealed class EventJournalTests : IDisposable
         File.ReadAllLines(path).Select(line => JsonDocument.Parse(line).RootElement.GetProperty("event").GetString()!).ToList();
 
     [Fact]
+    public void A_journal_at_its_cap_goes_aside_before_the_next_lines_and_nothing_between_the_two_is_lost()
+    {
+        var path = PathIn("analytics", "out.jsonl");
+        const int CAP = 3000;
+        var journal = new EventJournal(path, CAP);
+        for (var i = 0; i < 120; i++)
+        {
+            Add(journal, $"e{i}");
+            journal.Flush(keepOpen: i % 2 == 0);
+        }
+
+        journal.Close();
+        Assert.True(new FileInfo(path).Length < CAP, "the live journal is under its cap");
+        Assert.InRange(new FileInfo(path + ".prev").Length, CAP, CAP + 200);
+        var names = Names(path + ".prev").Concat(Names(path)).Select(name => int.Parse(name[1..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(Enumerable.Range(names[0], names.Count), names);
+        Assert.Equal(119, names[^1]);
+    }
+
+    [Fact]
     public void Flushes_append_in_order_and_an_open_file_takes_the_next_flush_too()
     {
         var path = PathIn("analytics", "out.jsonl");

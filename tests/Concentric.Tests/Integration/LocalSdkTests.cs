@@ -30,7 +30,8 @@ public sealed class LocalSdkTests : IDisposable
 
     [Theory]
     [InlineData(true, true, "[AppMetrica] Activated, session 1, statistics on.", true)]
-    [InlineData(true, false, "[AppMetrica] Activated, session 1, statistics off.", false)]
+    // Without statistics not even a session is counted.
+    [InlineData(true, false, "[AppMetrica] Activated, statistics off.", false)]
     [InlineData(false, true, null, true)]
     public void The_metrics_stand_in_takes_events_once_activated_with_statistics_on(bool logs, bool statistics, string? logged, bool written)
     {
@@ -48,7 +49,8 @@ public sealed class LocalSdkTests : IDisposable
         sdk.SendEventsBuffer();
 
         Assert.True(sdk.IsActivated);
-        Assert.Equal(1, sdk.Session);
+        Assert.Equal(written ? 1 : 0, sdk.Session);
+        Assert.Equal(written, Directory.Exists(Path.Combine(_host.DataFolder, "analytics")));
         Assert.Equal(logged == null ? Array.Empty<string>() : new[] { logged }, Said("[AppMetrica]"));
         Assert.Equal(written ? new[] { "kept" } : Array.Empty<string>(), Names(sdk.FilePath));
         if (written)

@@ -7,7 +7,8 @@ namespace Concentric.Integration;
 
 /// <summary>
 /// A local SDK's outbox: reported events wait in a buffer and are appended to a JSON-lines file when
-/// flushed. A write that fails keeps the lines for the next flush.
+/// flushed. A write that fails keeps the lines for the next flush. A file at its cap, an older build's
+/// among them, becomes the previous file before the next lines are written, so the two stay bounded.
 /// </summary>
 public sealed class EventJournal
 {
@@ -20,13 +21,17 @@ public sealed class EventJournal
     private bool _warnedWrite;
     private bool _folderMade;
     private FileStream? _file;
+    private bool _warnedRotation;
 
-    public EventJournal(string path)
+    public EventJournal(string path, long maxBytes = FileRotation.DEFAULT_MAX_BYTES)
     {
         Path = path;
+        MaxBytes = maxBytes;
     }
 
     public string Path { get; }
+
+    public long MaxBytes { get; }
 
     public int Buffered => _buffer.Count;
 
@@ -118,7 +123,18 @@ public sealed class EventJournal
                     bytes[at++] = (byte)'\n';
                 }
 
-                _file ??= new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+                // A full file is set aside at the first write after it filled, in this run or an earlier one.
+                if ((_file?.Length ?? FileRotation.Length(Path)) >= MaxBytes)
+                {
+                    Close();
+                    if (!FileRotation.Rotate(Path, out var problem) && !_warnedRotation)
+                    {
+                        Log.Warning($"Analytics journal '{Path}' is full and cannot be set aside ({problem}); it goes on growing.");
+                        _warnedRotation = true;
+                    }
+                }
+
+                _file ??= new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read | FileShare.Delete, bufferSize: 0);
                 _file.Write(bytes, 0, length);
             }
             finally
@@ -144,6 +160,9 @@ public sealed class EventJournal
             }
         }
     }
+
+    /// <summary>Forgets the lines that wait to be written.</summary>
+    public void Drop() => _buffer.Clear();
 
     public void Close()
     {

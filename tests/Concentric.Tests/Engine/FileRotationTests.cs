@@ -1,0 +1,79 @@
+using Concentric.Engine;
+
+namespace Concentric.Tests.Engine;
+
+/// <summary>The log kept within bounds: the previous run's log and a run's full log go aside, one file deep.</summary>
+public sealed class FileRotationTests : IDisposable
+{
+    private static readonly DateTime _time = new(2027, 1, 4, 10, 0, 0, DateTimeKind.Utc);
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "concentric-rotation-" + Guid.NewGuid().ToString("N"));
+
+    public FileRotationTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static int Number(string line) => int.Parse(line[(line.LastIndexOf(' ') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void A_log_that_reaches_its_cap_goes_aside_and_the_two_files_hold_the_latest_lines_in_order()
+    {
+        var path = Path.Combine(_folder, "concentric.log");
+        const int CAP = 2000;
+        using (var sink = new FileLogSink(path, CAP))
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                sink.Write(new LogEntry(LogLevel.Info, $"line {i}", null, i, _time));
+            }
+        }
+
+        var live = File.ReadAllLines(path);
+        var previous = File.ReadAllLines(FileRotation.PreviousPath(path));
+        Assert.True(new FileInfo(path).Length < CAP, "the live log is under its cap");
+        Assert.InRange(new FileInfo(FileRotation.PreviousPath(path)).Length, CAP, CAP + 64);
+        // Nothing between the two files is lost, and the last line written is the live file's last.
+        var numbers = previous.Concat(live).Select(Number).ToList();
+        Assert.Equal(Enumerable.Range(numbers[0], numbers.Count), numbers);
+        Assert.Equal(199, numbers[^1]);
+        Assert.Equal(2, Directory.GetFiles(_folder).Length);
+    }
+
+    [Fact]
+    public void An_older_builds_huge_log_goes_aside_whole_at_the_start_and_the_new_log_starts_empty()
+    {
+        var path = Path.Combine(_folder, "concentric.log");
+        using (var old = new FileStream(path, FileMode.Create))
+        {
+            old.Write("the oldest line\n"u8);
+            old.SetLength(60L * 1024 * 1024);
+        }
+
+        using (var sink = new FileLogSink(path))
+        {
+            sink.Write(new LogEntry(LogLevel.Info, "new run", null, 1, _time));
+        }
+
+        Assert.Equal(new[] { "2027-01-04T10:00:00.000Z [INFO] new run" }, File.ReadAllLines(path));
+        Assert.Equal(60L * 1024 * 1024, new FileInfo(FileRotation.PreviousPath(path)).Length);
+        using var kept = new StreamReader(FileRotation.PreviousPath(path));
+        Assert.Equal("the oldest line", kept.ReadLine());
+    }
+
+    [Fact]
+    public void Rotating_replaces_the_previous_file_and_a_missing_file_is_no_problem()
+    {
+        var path = Path.Combine(_folder, "journal.jsonl");
+        File.WriteAllText(FileRotation.PreviousPath(path), "older");
+        File.WriteAllText(path, "newer");
+
+        Assert.True(FileRotation.Rotate(path, out var problem));
+        Assert.Null(problem);
+        Assert.False(File.Exists(path));
+        Assert.Equal("newer", File.ReadAllText(FileRotation.PreviousPath(path)));
+        Assert.True(FileRotation.Rotate(path, out _));
+        Assert.Equal("newer", File.ReadAllText(FileRotation.PreviousPath(path)));
+        Assert.Equal(0, FileRotation.Length(path));
+        Assert.Equal(5, FileRotation.Length(FileRotation.PreviousPath(path)));
+    }
+}
