@@ -39,7 +39,7 @@ public static class FileRotation
     {
         try
         {
-            return File.Exists(path) ? new FileInfo(path).Length : 0;
+            return new FileInfo(path).Length;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

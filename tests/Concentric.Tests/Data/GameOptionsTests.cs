@@ -125,6 +125,7 @@ public class GameOptionsTests
     // Options stored before the switch existed keep the statistics on, and on is not written.
     [InlineData("{\"Sound\":true,\"Music\":true,\"Vibration\":true,\"DarkMode\":false}", true, "{\"Sound\":true,\"Music\":true,\"Vibration\":true,\"DarkMode\":false}")]
     [InlineData("{\"UsageStatistics\":true}", true, "{\"Sound\":true,\"Music\":true,\"Vibration\":true,\"DarkMode\":false}")]
+    [InlineData("{\"UsageStatistics\":null}", true, "{\"Sound\":true,\"Music\":true,\"Vibration\":true,\"DarkMode\":false}")]
     [InlineData("{\"UsageStatistics\":false}", false, "{\"Sound\":true,\"Music\":true,\"Vibration\":true,\"DarkMode\":false,\"UsageStatistics\":false}")]
     public void The_usage_statistics_are_on_unless_stored_off(string text, bool on, string written)
     {

@@ -44,11 +44,37 @@ public sealed class CrashReportTests : IDisposable
         Assert.Contains("Version: 1.2.3", text);
         Assert.Contains("Time: 2027-01-04T10:00:00Z", text);
         Assert.Contains($"Thread: {Environment.CurrentManagedThreadId}", text);
+        Assert.Contains($"{Environment.NewLine}{Environment.NewLine}System.InvalidOperationException: ", text);
+        Assert.Contains($"{Environment.NewLine}{Environment.NewLine}Last lines of the log", text);
         Assert.Contains($"System: {System.Runtime.InteropServices.RuntimeInformation.OSDescription}", text);
         Assert.Contains("System.InvalidOperationException: the board broke in ~/game", text);
         Assert.Contains(nameof(A_report_names_the_version_the_system_the_stack_and_the_last_lines_of_the_log), text);
         Assert.Contains("Last lines of the log (2):\nfirst line\ndata in '~/d'\n".ReplaceLineEndings(), text);
         Assert.DoesNotContain("/home/ann", text);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("sound")]
+    public void A_report_names_the_thread_that_failed(string? name)
+    {
+        string? text = null;
+        int id = 0;
+        var thread = new Thread(() =>
+        {
+            id = Environment.CurrentManagedThreadId;
+            text = CrashReport.Compose(new InvalidOperationException("x"), "1", DateTime.UnixEpoch, Array.Empty<string>(), null);
+        });
+        if (name != null)
+        {
+            thread.Name = name;
+        }
+
+        thread.Start();
+        thread.Join();
+
+        var line = text!.Split(Environment.NewLine).Single(l => l.StartsWith("Thread: ", StringComparison.Ordinal));
+        Assert.Equal(name == null ? $"Thread: {id}" : $"Thread: {id} ({name})", line);
     }
 
     [Fact]

@@ -18,25 +18,56 @@ public sealed class FileRotationTests : IDisposable
     [Fact]
     public void A_log_that_reaches_its_cap_goes_aside_and_the_two_files_hold_the_latest_lines_in_order()
     {
-        var path = Path.Combine(_folder, "concentric.log");
+        // A folder that is not there yet is made.
+        var path = Path.Combine(_folder, "logs", "concentric.log");
         const int CAP = 2000;
         using (var sink = new FileLogSink(path, CAP))
         {
             for (var i = 0; i < 200; i++)
             {
-                sink.Write(new LogEntry(LogLevel.Info, $"line {i}", null, i, _time));
+                // Entries with an exception take more than one line, and count whole.
+                sink.Write(new LogEntry(LogLevel.Info, $"line {i}", i % 10 == 0 ? new InvalidOperationException($"failure {i}") : null, i, _time));
             }
         }
 
         var live = File.ReadAllLines(path);
         var previous = File.ReadAllLines(FileRotation.PreviousPath(path));
         Assert.True(new FileInfo(path).Length < CAP, "the live log is under its cap");
-        Assert.InRange(new FileInfo(FileRotation.PreviousPath(path)).Length, CAP, CAP + 64);
+        Assert.InRange(new FileInfo(FileRotation.PreviousPath(path)).Length, CAP, CAP + 100);
         // Nothing between the two files is lost, and the last line written is the live file's last.
-        var numbers = previous.Concat(live).Select(Number).ToList();
+        var numbers = previous.Concat(live).Where(line => line.Contains("[INFO] line ", StringComparison.Ordinal)).Select(Number).ToList();
         Assert.Equal(Enumerable.Range(numbers[0], numbers.Count), numbers);
         Assert.Equal(199, numbers[^1]);
-        Assert.Equal(2, Directory.GetFiles(_folder).Length);
+        Assert.Contains("System.InvalidOperationException: failure 190", live);
+        Assert.Equal(2, Directory.GetFiles(Path.GetDirectoryName(path)!).Length);
+    }
+
+    [Theory]
+    // Two lines of 38 bytes each fill a cap of 76 exactly: the file goes aside at once.
+    [InlineData(76, 0, 2)]
+    [InlineData(77, 2, 0)]
+    public void A_log_goes_aside_as_soon_as_it_reaches_its_cap(int cap, int liveLines, int previousLines)
+    {
+        var path = Path.Combine(_folder, "concentric.log");
+        using (var sink = new FileLogSink(path, cap))
+        {
+            sink.Write(new LogEntry(LogLevel.Info, "first", null, 1, _time));
+            sink.Write(new LogEntry(LogLevel.Info, "other", null, 2, _time));
+        }
+
+        Assert.Equal(liveLines, File.ReadAllLines(path).Length);
+        Assert.Equal(previousLines, File.Exists(FileRotation.PreviousPath(path)) ? File.ReadAllLines(FileRotation.PreviousPath(path)).Length : 0);
+    }
+
+    [Fact]
+    public void Each_line_is_in_the_file_as_soon_as_it_is_logged_for_a_reader_beside_the_game()
+    {
+        var path = Path.Combine(_folder, "concentric.log");
+        using var sink = new FileLogSink(path);
+        sink.Write(new LogEntry(LogLevel.Info, "at once", null, 1, _time));
+
+        using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+        Assert.Equal("2027-01-04T10:00:00.000Z [INFO] at once", reader.ReadLine());
     }
 
     [Fact]

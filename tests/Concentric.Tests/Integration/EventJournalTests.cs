@@ -19,8 +19,10 @@ public sealed class EventJournalTests : IDisposable
     private static List<string> Names(string path) =>
         File.ReadAllLines(path).Select(line => JsonDocument.Parse(line).RootElement.GetProperty("event").GetString()!).ToList();
 
-    [Fact]
-    public void A_journal_at_its_cap_goes_aside_before_the_next_lines_and_nothing_between_the_two_is_lost()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_journal_at_its_cap_goes_aside_before_the_next_lines_and_nothing_between_the_two_is_lost(bool keepOpen)
     {
         var path = PathIn("analytics", "out.jsonl");
         const int CAP = 3000;
@@ -28,7 +30,7 @@ public sealed class EventJournalTests : IDisposable
         for (var i = 0; i < 120; i++)
         {
             Add(journal, $"e{i}");
-            journal.Flush(keepOpen: i % 2 == 0);
+            journal.Flush(keepOpen);
         }
 
         journal.Close();
@@ -37,6 +39,44 @@ public sealed class EventJournalTests : IDisposable
         var names = Names(path + ".prev").Concat(Names(path)).Select(name => int.Parse(name[1..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(Enumerable.Range(names[0], names.Count), names);
         Assert.Equal(119, names[^1]);
+    }
+
+    [Theory]
+    // One line fills a cap of its own length exactly: the next line starts a new file.
+    [InlineData(0, 1, 1)]
+    [InlineData(1, 2, 0)]
+    public void A_journal_goes_aside_once_it_has_reached_its_cap(int beyond, int live, int previous)
+    {
+        var path = PathIn("analytics", "out.jsonl");
+        var probe = new EventJournal(PathIn("analytics", "probe.jsonl"));
+        Add(probe, "a");
+        probe.Flush();
+        var journal = new EventJournal(path, new FileInfo(PathIn("analytics", "probe.jsonl")).Length + beyond);
+        Add(journal, "a");
+        journal.Flush(keepOpen: true);
+        Add(journal, "a");
+        journal.Flush(keepOpen: true);
+        journal.Close();
+
+        Assert.Equal(live, File.ReadAllLines(path).Length);
+        Assert.Equal(previous, File.Exists(path + ".prev") ? File.ReadAllLines(path + ".prev").Length : 0);
+    }
+
+    [Fact]
+    public void A_full_journal_that_cannot_be_set_aside_says_so_once_and_keeps_every_line()
+    {
+        var path = PathIn("analytics", "out.jsonl");
+        // Something in the way of the previous file: the move fails.
+        Directory.CreateDirectory(path + ".prev");
+        var journal = new EventJournal(path, 10);
+        for (var i = 0; i < 5; i++)
+        {
+            Add(journal, $"e{i}");
+            journal.Flush();
+        }
+
+        Assert.Equal(new[] { "e0", "e1", "e2", "e3", "e4" }, Names(path));
+        Assert.Single(_host.LogCapture.Messages(), message => message.Contains("is full and cannot be set aside"));
     }
 
     [Fact]

@@ -93,5 +93,6 @@ public class UsageStatisticsTests
         Assert.Contains("\"event\":\"after\"", File.ReadAllText(Path.Combine(AnalyticsFolder(game), LocalAppMetricaSdk.FILE_NAME)));
         Assert.Contains("\"event\":\"after\"", File.ReadAllText(Path.Combine(AnalyticsFolder(game), LocalAppsFlyerSdk.FILE_NAME)));
         Assert.Contains("[ANALYTICS] -> CustomEvent - action: after, analyticType: All", AnalyticsLines(game));
+        Assert.Contains("[ANALYTICS] -> Usage statistics on", AnalyticsLines(game));
     }
 }
