@@ -47,6 +47,16 @@ internal static class WindowFit
         return ((int)MathF.Round(MathF.Max(width, smallest)), (int)MathF.Round(MathF.Max(height, smallest)));
     }
 
+    /// <summary>
+    /// A stored position moved just enough for the window to lie on its monitor, less the room the margin
+    /// leaves below; a window larger than the monitor keeps its top left corner on it.
+    /// </summary>
+    public static (int X, int Y) KeepOn(int x, int y, int width, int height, float unitsPerDip, int monitorX, int monitorY, int monitorWidth, int monitorHeight)
+    {
+        var bottom = monitorY + monitorHeight - (int)MathF.Round(MARGIN_DOWN_DIP * unitsPerDip / 2f);
+        return (Math.Max(monitorX, Math.Min(x, monitorX + monitorWidth - width)), Math.Max(monitorY, Math.Min(y, bottom - height)));
+    }
+
     /// <summary>Where a window of the size goes on a monitor: in its middle, or at its top left where it is larger.</summary>
     public static (int X, int Y) Centre(int width, int height, int monitorX, int monitorY, int monitorWidth, int monitorHeight) =>
         (monitorX + Math.Max(0, (monitorWidth - width) / 2), monitorY + Math.Max(0, (monitorHeight - height) / 2));

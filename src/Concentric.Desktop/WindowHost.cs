@@ -446,7 +446,7 @@ internal sealed class WindowHost : IScriptHost
         Raylib.SetWindowMinSize(smallest, smallest);
         Raylib.SetWindowSize(width, height);
         var (x, y) = position != null && MonitorOf(position with { Width = width }) >= 0
-            ? (position.X, position.Y)
+            ? WindowFit.KeepOn(position.X, position.Y, width, height, _unitsPerDip, (int)origin.X, (int)origin.Y, monitorWidth, monitorHeight)
             : WindowFit.Centre(width, height, (int)origin.X, (int)origin.Y, monitorWidth, monitorHeight);
         Raylib.SetWindowPosition(x, y);
         _placementNote = string.Format(CultureInfo.InvariantCulture, "Window {0} x {1} at content scale {2}", width, height, _unitsPerDip);

@@ -46,6 +46,18 @@ public class WindowFitTests
         Assert.Equal((x, y), WindowFit.Centre(width, height, monitorX, monitorY, monitorWidth, monitorHeight));
 
     [Theory]
+    // Where it fits, the window stays where it was left.
+    [InlineData(100, 50, 513, 912, 1f, 100, 50)]
+    // Its bottom would be under the screen's edge, less half the margin (56 x 1.5 = 84): it moves up.
+    [InlineData(100, 300, 513, 912, 1.5f, 100, 84)]
+    [InlineData(1700, 0, 513, 912, 1f, 1407, 0)]
+    [InlineData(-300, -20, 513, 912, 1f, 0, 0)]
+    // Larger than the monitor: its top left corner stays on it.
+    [InlineData(400, 300, 2000, 1200, 1f, 0, 0)]
+    public void A_stored_position_is_moved_just_enough_for_the_window_to_lie_on_its_monitor(int x, int y, int width, int height, float scale, int keptX, int keptY) =>
+        Assert.Equal((keptX, keptY), WindowFit.KeepOn(x, y, width, height, scale, 0, 0, 1920, 1080));
+
+    [Theory]
     [InlineData(342, 1.5f, 513)]
     [InlineData(469, 1.5f, 704)]
     [InlineData(600, 2f, 1200)]

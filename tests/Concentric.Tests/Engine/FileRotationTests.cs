@@ -106,5 +106,26 @@ public sealed class FileRotationTests : IDisposable
         Assert.Equal("newer", File.ReadAllText(FileRotation.PreviousPath(path)));
         Assert.Equal(0, FileRotation.Length(path));
         Assert.Equal(5, FileRotation.Length(FileRotation.PreviousPath(path)));
+
+        // Something in the way of the previous file: the live one stays as it is, and says why.
+        File.WriteAllText(path, "live");
+        File.Delete(FileRotation.PreviousPath(path));
+        Directory.CreateDirectory(FileRotation.PreviousPath(path));
+        Assert.False(FileRotation.Rotate(path, out problem));
+        Assert.False(string.IsNullOrEmpty(problem));
+        Assert.Equal("live", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_full_log_that_cannot_be_set_aside_stops_the_file_and_not_the_game()
+    {
+        var path = Path.Combine(_folder, "concentric.log");
+        using var sink = new FileLogSink(path, 60);
+        Directory.CreateDirectory(FileRotation.PreviousPath(path));
+        sink.Write(new LogEntry(LogLevel.Info, "first line, long enough to fill the cap at once", null, 1, _time));
+        sink.Write(new LogEntry(LogLevel.Info, "not kept", null, 2, _time));
+
+        Assert.False(sink.IsOpen);
+        Assert.Equal(new[] { "2027-01-04T10:00:00.000Z [INFO] first line, long enough to fill the cap at once" }, File.ReadAllLines(path));
     }
 }
