@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
+using Concentric.Engine;
 
 namespace Concentric.Desktop;
 
@@ -21,9 +22,6 @@ internal static class CrashReport
     /// <summary>The end of the log that is read for its last lines; a longer log is not read whole.</summary>
     public const int LOG_TAIL_BYTES = 64 * 1024;
 
-    private const UnixFileMode PRIVATE_FILE = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-    private const UnixFileMode PRIVATE_FOLDER = PRIVATE_FILE | UnixFileMode.UserExecute;
-
     /// <summary>The report's text, with every mention of the home folder as ~.</summary>
     public static string Compose(Exception exception, string version, DateTime utcTime, IReadOnlyList<string> logTail, string? home)
     {
@@ -43,36 +41,7 @@ internal static class CrashReport
             text.AppendLine(line);
         }
 
-        return RedactHome(text.ToString(), home);
-    }
-
-    /// <summary>
-    /// The text with the home folder written as ~ wherever it starts a path: "/home/ann/x" but not
-    /// "/home/anna". Kept here until one shared form of it exists.
-    /// </summary>
-    public static string RedactHome(string text, string? home)
-    {
-        home = home?.TrimEnd('/', '\\');
-        if (string.IsNullOrEmpty(home))
-        {
-            return text;
-        }
-
-        var result = new StringBuilder(text.Length);
-        var from = 0;
-        for (var at = text.IndexOf(home, StringComparison.Ordinal); at >= 0; at = text.IndexOf(home, at + 1, StringComparison.Ordinal))
-        {
-            var end = at + home.Length;
-            if (at < from || end < text.Length && IsNameCharacter(text[end]))
-            {
-                continue;
-            }
-
-            result.Append(text, from, at - from).Append('~');
-            from = end;
-        }
-
-        return result.Append(text, from, text.Length - from).ToString();
+        return HomeFolder.Redact(text.ToString(), home);
     }
 
     /// <summary>Writes the report for the exception; its path, or none where it could not be written.</summary>
@@ -81,19 +50,12 @@ internal static class CrashReport
         try
         {
             var folder = Path.Combine(dataFolder, FOLDER);
-            if (OperatingSystem.IsWindows())
-            {
-                Directory.CreateDirectory(folder);
-            }
-            else
-            {
-                Directory.CreateDirectory(folder, PRIVATE_FOLDER);
-            }
+            DataFile.CreateFolder(dataFolder, folder);
 
             var name = $"crash-{utcTime.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.txt";
             var path = Path.Combine(folder, name);
-            WritePrivate(path, Compose(exception, Program.Version, utcTime, LogTail(logPath, LOG_TAIL_LINES), Home()));
-            WritePrivate(Path.Combine(folder, UNREAD_FILE), name);
+            DataFile.WriteAtomically(dataFolder, path, Encoding.UTF8.GetBytes(Compose(exception, Program.Version, utcTime, LogTail(dataFolder, logPath, LOG_TAIL_LINES), HomeFolder.Path)));
+            DataFile.WriteAtomically(dataFolder, Path.Combine(folder, UNREAD_FILE), Encoding.UTF8.GetBytes(name));
             return path;
         }
         catch (Exception problem) when (problem is IOException or UnauthorizedAccessException)
@@ -109,12 +71,13 @@ internal static class CrashReport
         var marker = Path.Combine(folder, UNREAD_FILE);
         try
         {
-            if (!File.Exists(marker))
+            // A short name; what is not a small regular file is no marker of ours.
+            if (!DataFile.TryRead(dataFolder, marker, 1024, out var bytes, out _))
             {
                 return null;
             }
 
-            var name = Path.GetFileName(File.ReadAllText(marker).Trim());
+            var name = Path.GetFileName(Encoding.UTF8.GetString(bytes).Trim());
             File.Delete(marker);
             var path = Path.Combine(folder, name);
             return File.Exists(path) ? path : null;
@@ -126,11 +89,11 @@ internal static class CrashReport
     }
 
     /// <summary>The last lines of a log file, from its end only.</summary>
-    public static IReadOnlyList<string> LogTail(string path, int lines)
+    public static IReadOnlyList<string> LogTail(string dataFolder, string path, int lines)
     {
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var stream = DataFile.Open(dataFolder, path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             var start = Math.Max(0, stream.Length - LOG_TAIL_BYTES);
             stream.Seek(start, SeekOrigin.Begin);
             using var reader = new StreamReader(stream, Encoding.UTF8);
@@ -151,35 +114,6 @@ internal static class CrashReport
         catch (Exception problem) when (problem is IOException or UnauthorizedAccessException)
         {
             return Array.Empty<string>();
-        }
-    }
-
-    /// <summary>The home folder, as a report hides it.</summary>
-    public static string? Home()
-    {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
-        return home.Length > 0 ? home : null;
-    }
-
-    private static bool IsNameCharacter(char character) => char.IsLetterOrDigit(character) || character is '.' or '_' or '-';
-
-    private static void WritePrivate(string path, string text)
-    {
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = PRIVATE_FILE;
-        }
-
-        using (var stream = new FileStream(path, options))
-        {
-            stream.Write(Encoding.UTF8.GetBytes(text));
-        }
-
-        // A file that was there before keeps its mode on being written again.
-        if (!OperatingSystem.IsWindows())
-        {
-            File.SetUnixFileMode(path, PRIVATE_FILE);
         }
     }
 }

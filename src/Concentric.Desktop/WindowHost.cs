@@ -36,7 +36,7 @@ internal sealed class WindowHost : IScriptHost
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly List<string> _captures = new();
     private readonly RaylibInput _input = new();
-    private readonly string _scratch = Path.Combine(Path.GetTempPath(), $"concentric-{Environment.ProcessId}");
+    private string? _scratch;
     private EngineRuntime _runtime = null!;
     private InputRouter _router = null!;
     private Letterbox _letterbox;
@@ -70,7 +70,7 @@ internal sealed class WindowHost : IScriptHost
         var dataFolder = options.DataDir ?? DataFolders.DefaultDataFolder();
         try
         {
-            Directory.CreateDirectory(dataFolder);
+            DataFile.CreatePrivateFolder(dataFolder);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -120,7 +120,8 @@ internal sealed class WindowHost : IScriptHost
         {
             _ = Task.Run(WarmSettingsReaders);
         }
-        var placement = _options.WindowWidth == null ? WindowPlacement.Load(_dataFolder) : null;
+        string? placementWarning = null;
+        var placement = _options.WindowWidth == null ? WindowPlacement.Load(_dataFolder, out placementWarning) : null;
         var opened = OpenWindow(placement, out var windowProblem);
         display?.Dispose();
 
@@ -166,9 +167,19 @@ internal sealed class WindowHost : IScriptHost
                 Log.Warning(windowProblem);
             }
 
+            if (placementWarning != null)
+            {
+                Log.Warning(placementWarning);
+            }
+
             if (_placementNote != null)
             {
                 Log.Info(_placementNote);
+            }
+
+            if (_scratch != null)
+            {
+                Log.Info($"Scratch folder '{_scratch}'");
             }
 
             if (unreadCrash != null)
@@ -216,7 +227,11 @@ internal sealed class WindowHost : IScriptHost
                 Raylib.CloseWindow();
             }
 
-            TryDelete(_scratch);
+            if (_scratch != null)
+            {
+                TryDelete(_scratch);
+            }
+
             AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
         }
     }
@@ -270,7 +285,10 @@ internal sealed class WindowHost : IScriptHost
             : $"Concentric stopped on an error; the crash report is '{report}'.";
         Console.Error.WriteLine(message);
         Log.Error(message);
-        TryDelete(_scratch);
+        if (_scratch != null)
+        {
+            TryDelete(_scratch);
+        }
     }
 
     /// <summary>What the worker builds while the window opens: the engine and the game up to its first scene.</summary>
@@ -298,9 +316,10 @@ internal sealed class WindowHost : IScriptHost
             AudioClipFile.Preload(Path.Combine(runtime.Resources.ContentRoot, "sounds"));
         }
 
-        var fileLog = new FileLogSink(Path.Combine(_dataFolder, LOG_FILE));
-        runtime.Log.AddSink(fileLog);
+        // The console first: what stands in the log file's place is reported there.
         runtime.Log.AddSink(new ConsoleLogSink());
+        var fileLog = new FileLogSink(Path.Combine(_dataFolder, LOG_FILE), _dataFolder);
+        runtime.Log.AddSink(fileLog);
         _router = runtime.GetSystem<InputRouter>()!;
         runtime.Platform.AddressLauncher = new SystemAddressLauncher();
         runtime.Platform.Clipboard = new RaylibClipboard();
@@ -393,7 +412,8 @@ internal sealed class WindowHost : IScriptHost
         var workingDirectory = Environment.CurrentDirectory;
         try
         {
-            Directory.CreateDirectory(_scratch);
+            // A fresh private folder: a predictable name in the shared temporary folder could be someone else's.
+            _scratch = DataFile.CreateScratchFolder("concentric-");
             Environment.CurrentDirectory = _scratch;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
@@ -635,8 +655,19 @@ internal sealed class WindowHost : IScriptHost
         {
             try
             {
-                var folder = Path.GetDirectoryName(path);
-                if (!string.IsNullOrEmpty(folder))
+                var problem = DataFile.Prepare(_dataFolder, path);
+                if (problem != null)
+                {
+                    Log.Warning($"Screenshot could not be saved to '{path}': {problem}");
+                    continue;
+                }
+
+                var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+                if (DataFile.IsWithin(Path.GetFullPath(_dataFolder), folder))
+                {
+                    DataFile.CreateFolder(_dataFolder, folder);
+                }
+                else
                 {
                     Directory.CreateDirectory(folder);
                 }
@@ -644,6 +675,11 @@ internal sealed class WindowHost : IScriptHost
                 var image = FramebufferImage();
                 var saved = Raylib.ExportImage(image, path);
                 Raylib.UnloadImage(image);
+                if (saved && !OperatingSystem.IsWindows())
+                {
+                    File.SetUnixFileMode(path, DataFile.PRIVATE_FILE);
+                }
+
                 if (saved)
                 {
                     Log.Info($"Screenshot saved to '{path}'");

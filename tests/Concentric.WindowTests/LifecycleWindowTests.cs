@@ -31,8 +31,8 @@ public sealed class LifecycleWindowTests : IDisposable
         using var display = ScaledDisplay.Start(1280, 1024, 96);
         using var program = RunningProgram.Start(display.Name, null, "--script", Path.Combine(_folder, "script.txt"), "--data-dir", data, "--seed", "3");
         Assert.True(program.WaitFor(log, "Screenshot saved to", _patience), "the program never got to its screenshot");
-        var scratch = Path.Combine(Path.GetTempPath(), $"concentric-{program.Id}");
-        Assert.True(Directory.Exists(scratch), "the scratch folder while the program runs");
+        var scratch = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(log), "Scratch folder '([^']+)'").Groups[1].Value;
+        Assert.True(scratch.Length > 0 && Directory.Exists(scratch), $"the scratch folder '{scratch}' while the program runs");
 
         program.Signal(signal);
         var result = program.WaitForExit(_patience);

@@ -10,26 +10,34 @@ namespace Concentric.Engine;
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    private readonly string _dataFolder = "";
     private StreamWriter? _writer;
     private char[] _line = new char[256];
     private long _written;
 
-    public FileLogSink(string path, long maxBytes = FileRotation.DEFAULT_MAX_BYTES)
+    /// <param name="dataFolder">The folder whose files the log may reach through links; the log's own folder when none is given.</param>
+    /// <param name="maxBytes">The size at which the log is set aside as the previous one.</param>
+    public FileLogSink(string path, string? dataFolder = null, long maxBytes = FileRotation.DEFAULT_MAX_BYTES)
     {
         Path = path;
         MaxBytes = maxBytes;
         try
         {
-            var folder = System.IO.Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
+            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
+            _dataFolder = dataFolder ?? folder;
+            DataFile.CreateFolder(_dataFolder, folder);
 
-            // The previous run's log is moved aside whole, or copied where something holds it open.
-            if (File.Exists(path) && !FileRotation.Rotate(path, out _))
+            // A pipe in the log's place would block the copy, and a link out of the data folder would take it elsewhere.
+            var previous = FileRotation.PreviousPath(path);
+            if (DataFile.Prepare(_dataFolder, path) == null && DataFile.KindOf(path) != FileKind.Missing && DataFile.Prepare(_dataFolder, previous) == null
+                && !FileRotation.Rotate(path, out _))
             {
-                File.Copy(path, FileRotation.PreviousPath(path), overwrite: true);
+                // Moved aside whole as a rule; copied where something holds it and the move fails.
+                File.Copy(path, previous, overwrite: true);
+                if (!OperatingSystem.IsWindows())
+                {
+                    File.SetUnixFileMode(previous, DataFile.PRIVATE_FILE);
+                }
             }
 
             Open();
@@ -98,7 +106,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private void Open()
     {
-        var stream = new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        var stream = DataFile.Open(_dataFolder, Path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
         _written = 0;
     }

@@ -22,7 +22,12 @@ public static class FileRotation
         {
             if (File.Exists(path))
             {
+                // A rename replaces whatever is in the previous file's place rather than writing through it.
                 File.Move(path, PreviousPath(path), overwrite: true);
+                if (!OperatingSystem.IsWindows())
+                {
+                    File.SetUnixFileMode(PreviousPath(path), DataFile.PRIVATE_FILE);
+                }
             }
 
             return true;

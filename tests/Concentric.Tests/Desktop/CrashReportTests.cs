@@ -1,4 +1,5 @@
 using Concentric.Desktop;
+using Concentric.Engine;
 
 namespace Concentric.Tests.Desktop;
 
@@ -23,7 +24,7 @@ public sealed class CrashReportTests : IDisposable
     [InlineData("/home/ann/x", null, "/home/ann/x")]
     [InlineData("/usr/lib", "/", "/usr/lib")]
     public void The_home_folder_shows_as_a_tilde_where_it_starts_a_path(string text, string? home, string expected) =>
-        Assert.Equal(expected, CrashReport.RedactHome(text, home));
+        Assert.Equal(expected, HomeFolder.Redact(text, home));
 
     [Fact]
     public void A_report_names_the_version_the_system_the_stack_and_the_last_lines_of_the_log()
@@ -144,23 +145,17 @@ public sealed class CrashReportTests : IDisposable
         var log = Path.Combine(_folder, "long.log");
         File.WriteAllLines(log, Enumerable.Range(0, 20000).Select(i => $"line {i} " + new string('x', i % 37)));
 
-        var tail = CrashReport.LogTail(log, 5);
+        var tail = CrashReport.LogTail(_folder, log, 5);
 
         Assert.Equal(Enumerable.Range(19995, 5).Select(i => $"line {i} " + new string('x', i % 37)), tail);
-        var wide = CrashReport.LogTail(log, 100000);
+        var wide = CrashReport.LogTail(_folder, log, 100000);
         Assert.True(wide.Count < CrashReport.LOG_TAIL_BYTES / 8, "a long log is read from its end only");
         Assert.StartsWith("line ", wide[0]);
-        Assert.Empty(CrashReport.LogTail(Path.Combine(_folder, "missing.log"), 5));
+        Assert.Empty(CrashReport.LogTail(_folder, Path.Combine(_folder, "missing.log"), 5));
 
         // A last line longer than the part read is no line at all.
         File.WriteAllText(log, new string('y', CrashReport.LOG_TAIL_BYTES * 2));
-        Assert.Empty(CrashReport.LogTail(log, 5));
+        Assert.Empty(CrashReport.LogTail(_folder, log, 5));
     }
 
-    [Fact]
-    public void The_home_folder_is_the_users_own()
-    {
-        Assert.Equal(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), CrashReport.Home());
-        Assert.NotNull(CrashReport.Home());
-    }
 }

@@ -21,7 +21,7 @@ public sealed class FileRotationTests : IDisposable
         // A folder that is not there yet is made.
         var path = Path.Combine(_folder, "logs", "concentric.log");
         const int CAP = 2000;
-        using (var sink = new FileLogSink(path, CAP))
+        using (var sink = new FileLogSink(path, maxBytes: CAP))
         {
             for (var i = 0; i < 200; i++)
             {
@@ -49,7 +49,7 @@ public sealed class FileRotationTests : IDisposable
     public void A_log_goes_aside_as_soon_as_it_reaches_its_cap(int cap, int liveLines, int previousLines)
     {
         var path = Path.Combine(_folder, "concentric.log");
-        using (var sink = new FileLogSink(path, cap))
+        using (var sink = new FileLogSink(path, maxBytes: cap))
         {
             sink.Write(new LogEntry(LogLevel.Info, "first", null, 1, _time));
             sink.Write(new LogEntry(LogLevel.Info, "other", null, 2, _time));
@@ -120,7 +120,7 @@ public sealed class FileRotationTests : IDisposable
     public void A_full_log_that_cannot_be_set_aside_stops_the_file_and_not_the_game()
     {
         var path = Path.Combine(_folder, "concentric.log");
-        using var sink = new FileLogSink(path, 60);
+        using var sink = new FileLogSink(path, maxBytes: 60);
         Directory.CreateDirectory(FileRotation.PreviousPath(path));
         sink.Write(new LogEntry(LogLevel.Info, "first line, long enough to fill the cap at once", null, 1, _time));
         sink.Write(new LogEntry(LogLevel.Info, "not kept", null, 2, _time));

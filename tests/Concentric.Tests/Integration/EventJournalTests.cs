@@ -26,7 +26,7 @@ public sealed class EventJournalTests : IDisposable
     {
         var path = PathIn("analytics", "out.jsonl");
         const int CAP = 3000;
-        var journal = new EventJournal(path, CAP);
+        var journal = new EventJournal(path, maxBytes: CAP);
         for (var i = 0; i < 120; i++)
         {
             Add(journal, $"e{i}");
@@ -51,7 +51,7 @@ public sealed class EventJournalTests : IDisposable
         var probe = new EventJournal(PathIn("analytics", "probe.jsonl"));
         Add(probe, "a");
         probe.Flush();
-        var journal = new EventJournal(path, new FileInfo(PathIn("analytics", "probe.jsonl")).Length + beyond);
+        var journal = new EventJournal(path, maxBytes: new FileInfo(PathIn("analytics", "probe.jsonl")).Length + beyond);
         Add(journal, "a");
         journal.Flush(keepOpen: true);
         Add(journal, "a");
@@ -68,7 +68,7 @@ public sealed class EventJournalTests : IDisposable
         var path = PathIn("analytics", "out.jsonl");
         // Something in the way of the previous file: the move fails.
         Directory.CreateDirectory(path + ".prev");
-        var journal = new EventJournal(path, 10);
+        var journal = new EventJournal(path, maxBytes: 10);
         for (var i = 0; i < 5; i++)
         {
             Add(journal, $"e{i}");

@@ -23,13 +23,18 @@ public sealed class EventJournal
     private FileStream? _file;
     private bool _warnedRotation;
 
-    public EventJournal(string path, long maxBytes = FileRotation.DEFAULT_MAX_BYTES)
+    /// <param name="dataFolder">The folder whose files the journal may reach through links; the journal's own folder when none is given.</param>
+    /// <param name="maxBytes">The size at which the file is set aside as the previous one.</param>
+    public EventJournal(string path, string? dataFolder = null, long maxBytes = FileRotation.DEFAULT_MAX_BYTES)
     {
         Path = path;
+        DataFolder = dataFolder ?? System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
         MaxBytes = maxBytes;
     }
 
     public string Path { get; }
+
+    public string DataFolder { get; }
 
     public long MaxBytes { get; }
 
@@ -101,7 +106,7 @@ public sealed class EventJournal
             // Events sent at once flush one by one, so the folder is made once, and again only after a failure.
             if (!_folderMade)
             {
-                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+                DataFile.CreateFolder(DataFolder, System.IO.Path.GetDirectoryName(Path)!);
                 _folderMade = true;
             }
 
@@ -134,7 +139,7 @@ public sealed class EventJournal
                     }
                 }
 
-                _file ??= new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read | FileShare.Delete, bufferSize: 0);
+                _file ??= DataFile.Open(DataFolder, Path, FileMode.Append, FileAccess.Write, FileShare.Read | FileShare.Delete);
                 _file.Write(bytes, 0, length);
             }
             finally
