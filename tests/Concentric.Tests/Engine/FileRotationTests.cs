@@ -98,10 +98,21 @@ public sealed class FileRotationTests : IDisposable
         File.WriteAllText(FileRotation.PreviousPath(path), "older");
         File.WriteAllText(path, "newer");
 
+        if (!OperatingSystem.IsWindows())
+        {
+            // An older build's file, readable by everyone.
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        }
+
         Assert.True(FileRotation.Rotate(path, out var problem));
         Assert.Null(problem);
         Assert.False(File.Exists(path));
         Assert.Equal("newer", File.ReadAllText(FileRotation.PreviousPath(path)));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FileRotation.PreviousPath(path)));
+        }
+
         Assert.True(FileRotation.Rotate(path, out _));
         Assert.Equal("newer", File.ReadAllText(FileRotation.PreviousPath(path)));
         Assert.Equal(0, FileRotation.Length(path));
