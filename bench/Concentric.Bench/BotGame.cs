@@ -19,11 +19,16 @@ internal sealed class BotGame : IDisposable
     private readonly DialogsService _dialogs;
 
     /// <param name="levels">Replaces the authored level list before the game starts, to try other levels.</param>
-    public BotGame(string folder, int seed, LevelConfig[]? levels = null, bool tutorialDone = false)
+    /// <param name="fileStore">Plays on the game's own store, the file in the data folder, rather than one in memory.</param>
+    public BotGame(string folder, int seed, LevelConfig[]? levels = null, bool tutorialDone = false, bool fileStore = false)
     {
         _host = new HeadlessHost(new HeadlessOptions { Seed = (ulong)seed, DataFolder = folder });
         _host.Runtime.GetSystem<SceneRenderer>()!.Renderer = null;
-        _host.Runtime.Platform.Preferences = new MemoryStore();
+        if (!fileStore)
+        {
+            _host.Runtime.Platform.Preferences = new MemoryStore();
+        }
+
         // A returning player: the privacy dialog would hold the loader back.
         _host.Runtime.Platform.Preferences.SetInt(PreferenceKeys.IS_GDPR_APPLIED, 1);
         if (tutorialDone)

@@ -7,12 +7,15 @@ namespace Concentric.Bench;
 /// drop while the chip fits only where rings are still fading: the tutorial, then random chips until the board
 /// is lost, a restart, and so on, with the real game flow, scoring, analytics outbox and log. The store is kept
 /// in memory as in the drop benchmark, which measures its save on its own; drawing is left out, as it runs at
-/// the frame rate whatever the drops.
+/// the frame rate whatever the drops. Then the same bot on the game's own file store, with every save it
+/// makes: drops per second and the bytes allocated per drop on every thread, the save thread's included.
 /// </summary>
 public static class GameBenchmark
 {
     private const int WARM_UP_DROPS = 2_000;
     private const int MEASURED_DROPS = 50_000;
+    private const int REAL_STORE_WARM_UP_DROPS = 500;
+    private const int REAL_STORE_MEASURED_DROPS = 5_000;
 
     public static void Run()
     {
@@ -28,6 +31,29 @@ public static class GameBenchmark
             BenchOutput.Print("game_drops_per_second", MEASURED_DROPS / watch.Elapsed.TotalSeconds, "drops/s");
             BenchOutput.Print("game_frames_per_drop", (game.Frames - frames) / (double)MEASURED_DROPS, "frames");
             BenchOutput.Print("game_drops_per_lost_game", MEASURED_DROPS / (double)Math.Max(1, game.Games - games), "drops");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        RunOnFileStore();
+    }
+
+    private static void RunOnFileStore()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "concentric-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var game = new BotGame(folder, seed: 5, fileStore: true);
+            game.Play(REAL_STORE_WARM_UP_DROPS);
+            var bytes = GC.GetTotalAllocatedBytes(precise: true);
+            var watch = Stopwatch.StartNew();
+            game.Play(REAL_STORE_MEASURED_DROPS);
+            watch.Stop();
+            bytes = GC.GetTotalAllocatedBytes(precise: true) - bytes;
+            BenchOutput.Print("real-store-drops-per-second", Math.Round(REAL_STORE_MEASURED_DROPS / watch.Elapsed.TotalSeconds), "");
+            BenchOutput.Print("real-store-allocated-per-drop", Math.Round(bytes / (double)REAL_STORE_MEASURED_DROPS), "bytes");
         }
         finally
         {

@@ -25,6 +25,11 @@ public static class Program
             return BareWindow.Run(args.Skip(1).ToArray());
         }
 
+        if (args.Length > 0 && args[0] == EmptyFrameWindow.CHILD_ARGUMENT)
+        {
+            return EmptyFrameWindow.Run(args.Skip(1).ToArray());
+        }
+
         if (args.Length > 0 && args[0] == GameFrameBenchmark.CHILD_ARGUMENT)
         {
             return GameFrameBenchmark.RunChild(args.Skip(1).ToArray());

@@ -10,7 +10,10 @@ namespace Concentric.Desktop;
 /// <code>
 /// wait SECONDS            frames N              quit
 /// down X Y | move X Y | up X Y                  click X Y
-/// drag X1 Y1 X2 Y2 [STEPS]                      key NAME (Escape, Enter, A, Alpha5, Keypad7...)
+/// drag X1 Y1 X2 Y2 [STEPS]                      key NAME (Escape, Enter, Tab, Space, Left, A, Alpha5, Keypad7...)
+/// key Shift+Tab           the key with Shift held
+/// pad A|B|X|Y|LB|RB|Start|Back|Up|Down|Left|Right  a pad button (a pad is plugged in first if none is)
+/// pad connect|disconnect  a pad comes or goes
 /// text WORDS...           resize W H            screenshot FILE
 /// ad interstitial|rewarded|banner|hide-banner|click|close
 /// theme light|dark
@@ -53,6 +56,7 @@ internal sealed class Script
     };
 
     private readonly List<Command> _commands;
+    private bool _padConnected;
 
     private Script(string path, List<Command> commands)
     {
@@ -101,12 +105,24 @@ internal sealed class Script
             switch (verb)
             {
                 case "key":
-                    if (!Enum.TryParse<Engine.KeyCode>(rest, ignoreCase: true, out var key) || key == Engine.KeyCode.None || int.TryParse(rest, out _))
+                    var shifted = rest.StartsWith("Shift+", StringComparison.OrdinalIgnoreCase);
+                    var keyName = shifted ? rest[6..] : rest;
+                    if (!Enum.TryParse<Engine.KeyCode>(keyName, ignoreCase: true, out var key) || key == Engine.KeyCode.None || int.TryParse(keyName, out _)
+                        || Engine.KeyNavigation.IsPad(key))
                     {
                         return (null, $"{where}: 'key' needs a key name such as Escape, Enter or A, not '{rest}'");
                     }
 
-                    commands.Add(new Command(n + 1, verb, new[] { (float)key }, rest));
+                    commands.Add(new Command(n + 1, verb, shifted ? new[] { (float)key, 1f } : new[] { (float)key }, rest));
+                    continue;
+                case "pad":
+                    var button = PadButton(rest);
+                    if (button == Engine.KeyCode.None && rest is not ("connect" or "disconnect"))
+                    {
+                        return (null, $"{where}: 'pad' takes A, B, X, Y, LB, RB, Start, Back, Up, Down, Left, Right, connect or disconnect, not '{rest}'");
+                    }
+
+                    commands.Add(new Command(n + 1, verb, new[] { (float)button }, rest));
                     continue;
                 case "text":
                     commands.Add(new Command(n + 1, verb, Array.Empty<float>(), rest));
@@ -188,6 +204,16 @@ internal sealed class Script
 
         return (new Script(path, commands), null);
     }
+
+    /// <summary>The pad button a script names (A, LB, Start...), or none.</summary>
+    public static Engine.KeyCode PadButton(string name) => name switch
+    {
+        "LB" => Engine.KeyCode.PadLeftBumper,
+        "RB" => Engine.KeyCode.PadRightBumper,
+        _ when name.Length > 0 && char.IsUpper(name[0]) && Enum.TryParse<Engine.KeyCode>("Pad" + name, out var button) && Engine.KeyNavigation.IsPad(button)
+            && name is not ("LeftBumper" or "RightBumper") => button,
+        _ => Engine.KeyCode.None,
+    };
 
     private static bool IsWhole(float value) => value == MathF.Floor(value);
 
@@ -281,9 +307,37 @@ internal sealed class Script
                     yield return true;
                     break;
                 case "key":
+                    if (v.Length > 1)
+                    {
+                        host.Key(Engine.KeyCode.LeftShift, true);
+                    }
+
                     host.Key((Engine.KeyCode)(int)v[0], true);
                     yield return true;
                     host.Key((Engine.KeyCode)(int)v[0], false);
+                    if (v.Length > 1)
+                    {
+                        host.Key(Engine.KeyCode.LeftShift, false);
+                    }
+
+                    break;
+                case "pad":
+                    if (command.Text is "connect" or "disconnect")
+                    {
+                        _padConnected = command.Text == "connect";
+                        host.PadConnected(_padConnected);
+                        break;
+                    }
+
+                    if (!_padConnected)
+                    {
+                        _padConnected = true;
+                        host.PadConnected(true);
+                    }
+
+                    host.Pad((Engine.KeyCode)(int)v[0], true);
+                    yield return true;
+                    host.Pad((Engine.KeyCode)(int)v[0], false);
                     break;
                 case "text":
                     host.Type(command.Text);

@@ -36,6 +36,7 @@ internal sealed class WindowHost : IScriptHost
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly List<string> _captures = new();
     private readonly RaylibInput _input = new();
+    private readonly RaylibGamepad _gamepad = new();
     private string? _scratch;
     private EngineRuntime _runtime = null!;
     private InputRouter _router = null!;
@@ -199,7 +200,7 @@ internal sealed class WindowHost : IScriptHost
             Loop(script, stats, renderer);
             if (_signal is { } signal)
             {
-                Log.Info($"{signal} received: the game closes as on closing its window");
+                Log.Info($"Quitting: the system asked the game to end ({signal}), as on closing its window");
             }
 
             return _scriptFailed ? Program.EXIT_FAILED : Program.EXIT_OK;
@@ -482,6 +483,7 @@ internal sealed class WindowHost : IScriptHost
         var paused = false;
         long frames = 0;
         Scene? drawnScene = null;
+        var marks = _options.Gallery ? null : new StartupMarks();
         while (!_quit && !Raylib.WindowShouldClose())
         {
             var altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
@@ -516,6 +518,7 @@ internal sealed class WindowHost : IScriptHost
             if (!frozen)
             {
                 _input.Poll(_router, _letterbox, altHeld);
+                _gamepad.Poll(_router);
                 if (steps != null && !steps.MoveNext())
                 {
                     steps = null;
@@ -537,7 +540,7 @@ internal sealed class WindowHost : IScriptHost
                 stats?.BeforeFrame(_runtime);
                 stats?.Begin();
                 _runtime.Step(now - last);
-                stats?.End(renderer.VerticesInFrame);
+                stats?.End(renderer.VerticesInFrame, renderer.BlendedLayersInFrame, renderer.DrawnLayersInFrame);
             }
 
             last = now;
@@ -555,9 +558,15 @@ internal sealed class WindowHost : IScriptHost
             }
 
             Raylib.EndDrawing();
+            stats?.Shown();
             if (++frames == 1)
             {
                 Log.Info(FIRST_FRAME_MESSAGE);
+            }
+
+            if (marks is { Done: false })
+            {
+                marks.AfterFrame(frames, renderer.GlyphsInFrame > 0);
             }
 
             if (sceneChanged)
@@ -750,6 +759,20 @@ internal sealed class WindowHost : IScriptHost
             _router.KeyUp(key);
         }
     }
+
+    public void Pad(KeyCode button, bool down)
+    {
+        if (down)
+        {
+            _router.PadDown(button);
+        }
+        else
+        {
+            _router.PadUp(button);
+        }
+    }
+
+    public void PadConnected(bool connected) => _router.PadConnected(connected);
 
     public void Type(string text) => _router.Type(text);
 

@@ -45,7 +45,7 @@ public sealed class LifecycleWindowTests : IDisposable
 
         Assert.False(Directory.Exists(scratch), "the scratch folder after the signal");
         var text = File.ReadAllText(log);
-        Assert.Contains($"{name} received: the game closes as on closing its window", text);
+        Assert.Contains($"Quitting: the system asked the game to end ({name}), as on closing its window", text);
         Assert.DoesNotContain("[ERROR]", text);
     }
 

@@ -97,6 +97,16 @@ public class GameOptionsService : Service, IGameOptionsService
         }
     }
 
+    public bool ColorSymbols
+    {
+        get => GameOptionsObject.ColorSymbols;
+        set
+        {
+            GameOptionsObject.ColorSymbols = value;
+            SaveSettings();
+        }
+    }
+
     public override void Run()
     {
         base.Run();

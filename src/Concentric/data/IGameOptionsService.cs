@@ -23,4 +23,7 @@ public interface IGameOptionsService : IService
 
     /// <summary>Whether the local usage statistics are kept; absent from stored options means on.</summary>
     bool UsageStatistics { get; set; }
+
+    /// <summary>Rings, swatches and the new colour's card mark each colour with its own shape.</summary>
+    bool ColorSymbols { get; set; }
 }

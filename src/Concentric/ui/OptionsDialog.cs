@@ -9,7 +9,8 @@ namespace Concentric.UI;
 
 /// <summary>
 /// What the settings and the pause dialog share: the four switches, set silently while the dialog opens,
-/// and the desktop's own controls, the sound and music volumes, the language and reduced motion.
+/// and the desktop's own controls, the sound and music volumes, the language, reduced motion and the
+/// colour symbols.
 /// Each dialog reports its switches under its own event; the desktop's controls report nothing.
 /// </summary>
 public abstract class OptionsDialog : BaseViewController
@@ -39,6 +40,7 @@ public abstract class OptionsDialog : BaseViewController
     public Toggle? vibrationToggle;
     public Toggle? reducedMotionToggle;
     public Toggle? usageStatisticsToggle;
+    public Toggle? colorSymbolsToggle;
     public Slider? soundVolumeSlider;
     public Slider? musicVolumeSlider;
     public Text? soundVolumeText;
@@ -69,6 +71,7 @@ public abstract class OptionsDialog : BaseViewController
         DarkThemeToggle?.OnValueChanged.AddListener(OnDarkThemeChanged);
         reducedMotionToggle?.OnValueChanged.AddListener(OnReducedMotionToggleChanged);
         usageStatisticsToggle?.OnValueChanged.AddListener(OnUsageStatisticsToggleChanged);
+        colorSymbolsToggle?.OnValueChanged.AddListener(OnColorSymbolsToggleChanged);
         soundVolumeSlider?.OnValueChanged.AddListener(OnSoundVolumeChanged);
         musicVolumeSlider?.OnValueChanged.AddListener(OnMusicVolumeChanged);
         previousLanguageButton?.OnClick.AddListener(() => StepLanguage(-1));
@@ -86,6 +89,7 @@ public abstract class OptionsDialog : BaseViewController
         SetToggle(DarkThemeToggle, _gameOptionsService.DarkMode);
         SetToggle(reducedMotionToggle, _gameOptionsService.ReducedMotion);
         SetToggle(usageStatisticsToggle, _gameOptionsService.UsageStatistics);
+        SetToggle(colorSymbolsToggle, _gameOptionsService.ColorSymbols);
         SetSlider(soundVolumeSlider, _gameOptionsService.SoundVolume);
         SetSlider(musicVolumeSlider, _gameOptionsService.MusicVolume);
         ShowVolume(soundVolumeText, _gameOptionsService.SoundVolume);
@@ -139,6 +143,14 @@ public abstract class OptionsDialog : BaseViewController
         {
             _gameOptionsService.UsageStatistics = value;
             Analytics.SetUsageStatistics(value);
+        }
+    }
+
+    public void OnColorSymbolsToggleChanged(bool value)
+    {
+        if (_isInited)
+        {
+            _gameOptionsService.ColorSymbols = value;
         }
     }
 

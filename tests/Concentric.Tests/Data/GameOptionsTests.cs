@@ -168,4 +168,29 @@ public class GameOptionsTests
         options.ReducedMotion = false;
         Assert.Equal(DEFAULTS, new FilePreferenceStore(host.DataFolder).GetString(PreferenceKeys.GAME_OPTIONS));
     }
+
+    [Theory]
+    [InlineData(DEFAULTS, false)]
+    [InlineData("{\"Sound\":false,\"ReducedMotion\":true}", false)]
+    [InlineData("{\"ColorSymbols\":true}", true)]
+    [InlineData("{\"ColorSymbols\":false}", false)]
+    public void Colour_symbols_stay_off_for_a_file_without_them_and_follow_one_that_has_them(string text, bool on)
+    {
+        Assert.True(GameOptions.TryParse(text, out var options, out _));
+        Assert.Equal(on, options.ColorSymbols);
+    }
+
+    [Fact]
+    public void Colour_symbols_are_on_disk_as_soon_as_they_change_and_written_only_while_on()
+    {
+        using var host = Boot();
+        var options = Service<GameOptionsService>();
+        Assert.False(options.ColorSymbols);
+
+        options.ColorSymbols = true;
+        Assert.True(options.ColorSymbols);
+        Assert.Equal(DEFAULTS.TrimEnd('}') + ",\"ColorSymbols\":true}", new FilePreferenceStore(host.DataFolder).GetString(PreferenceKeys.GAME_OPTIONS));
+        options.ColorSymbols = false;
+        Assert.Equal(DEFAULTS, new FilePreferenceStore(host.DataFolder).GetString(PreferenceKeys.GAME_OPTIONS));
+    }
 }
