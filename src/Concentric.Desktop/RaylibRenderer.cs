@@ -239,8 +239,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _blendedArea = 0;
         _backdrop = backdrop;
         _canvasHeight = canvasSize.Y;
-        var dpi = Raylib.GetWindowScaleDPI().X;
-        var pixels = Letterbox.Scale * (dpi > 0f ? dpi : 1f);
+
+        // Drawing is in window units; a high-density framebuffer has more pixels to each.
+        var screenWidth = Raylib.GetScreenWidth();
+        var density = screenWidth > 0 ? (float)Raylib.GetRenderWidth() / screenWidth : 1f;
+        var pixels = Letterbox.Scale * (density > 0f ? density : 1f);
         _feather = pixels > 0f ? 1f / pixels : 1f;
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_shader);

@@ -21,6 +21,7 @@ namespace Concentric.Desktop;
 /// view NAME | close NAME  show or close a view by its ViewName (PrivacyDialog, LevelListScreen...), as the game asks for it
 /// alert ok|yesno|wait     an alert of each kind
 /// block on|off            start or end a blocking operation (the UI locker)
+/// crash                   throw an exception nothing catches, as a fault would (for the crash report)
 /// waitfor game|idle|ad [FRAMES]        waitfor view NAME [FRAMES]
 /// </code>
 /// 'waitfor' waits until the game scene runs with nothing blocking it (game), nothing blocks and no view
@@ -51,6 +52,7 @@ internal sealed class Script
         ["drag"] = (4, 5),
         ["resize"] = (2, 2),
         ["quit"] = (0, 0),
+        ["crash"] = (0, 0),
     };
 
     private readonly List<Command> _commands;
@@ -387,6 +389,8 @@ internal sealed class Script
                 case "quit":
                     host.Quit();
                     yield break;
+                case "crash":
+                    throw new InvalidOperationException($"{Where(command)}: the script asked for a crash");
             }
         }
     }

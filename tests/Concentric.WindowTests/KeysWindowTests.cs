@@ -134,6 +134,7 @@ public sealed class KeysWindowTests : IDisposable
             "frames 3",
             $"screenshot {Shot("keys-settings-rows")}",
             "key Down", "key Space",            // colour symbols on
+            "key Down", "key Space",            // usage statistics off
             "key Down", "key Down", "key Down", "key Enter", // the privacy policy
             "key Tab", "key Enter",                          // the terms
             "frames 2",
@@ -200,6 +201,7 @@ public sealed class KeysWindowTests : IDisposable
         Assert.True(GameOptions.TryParse(saved.GetString(PreferenceKeys.GAME_OPTIONS, ""), out var options, out var problem), problem);
         Assert.Equal((false, 90, false, 95, false, true, true), (options.Sound, options.SoundVolume, options.Music, options.MusicVolume, options.Vibration, options.DarkMode, options.ReducedMotion));
         Assert.True(options.ColorSymbols);
+        Assert.False(options.UsageStatistics);
         Assert.NotEqual("English", saved.GetString(PreferenceKeys.LANGUAGE, ""));
         saved.Dispose();
         var addresses = File.ReadAllLines(opened);

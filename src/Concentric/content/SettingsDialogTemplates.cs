@@ -34,7 +34,7 @@ public static class SettingsDialogTemplates
     public const float RATE_BODY_HEIGHT = 100f;
 
     /// <summary>The rows of the options list, top to bottom.</summary>
-    public const int OPTION_ROWS = 9;
+    public const int OPTION_ROWS = 10;
 
     /// <summary>The rows the list shows at once; the wheel and the focus scroll to the others.</summary>
     public const int VISIBLE_ROWS = 8;
@@ -100,7 +100,7 @@ public static class SettingsDialogTemplates
 
     /// <summary>
     /// A dialog of options: the card with its heading, and the list of the controls both dialogs have,
-    /// in the rows 0 to 8; row 5, the dark theme, is the dialog's own, each naming it its way.
+    /// in the rows 0 to 9; row 5, the dark theme, is the dialog's own, each naming it its way.
     /// </summary>
     private static (T Dialog, SceneObject Card, SceneObject List, SceneObject Area) OptionsView<T>(string name, float height, string titleId)
         where T : OptionsDialog, new()
@@ -133,6 +133,7 @@ public static class SettingsDialogTemplates
         dialog.reducedMotionToggle = SwitchRow(list, "ReducedMotion", 6, "ids_reduced_motion");
         (dialog.previousLanguageButton, dialog.languageText, dialog.nextLanguageButton) = LanguageRow(list, 7);
         dialog.colorSymbolsToggle = SwitchRow(list, "ColorSymbols", 8, LocaleConst.COLOUR_SYMBOLS);
+        dialog.usageStatisticsToggle = SwitchRow(list, "UsageStatistics", 9, LocaleConst.USAGE_STATISTICS);
         return (dialog, card, list, area);
     }
 

@@ -87,6 +87,16 @@ public class GameOptionsService : Service, IGameOptionsService
         }
     }
 
+    public bool UsageStatistics
+    {
+        get => GameOptionsObject.UsageStatistics;
+        set
+        {
+            GameOptionsObject.UsageStatistics = value;
+            SaveSettings();
+        }
+    }
+
     public bool ColorSymbols
     {
         get => GameOptionsObject.ColorSymbols;

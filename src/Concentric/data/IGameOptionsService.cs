@@ -21,6 +21,9 @@ public interface IGameOptionsService : IService
 
     bool ReducedMotion { get; set; }
 
+    /// <summary>Whether the local usage statistics are kept; absent from stored options means on.</summary>
+    bool UsageStatistics { get; set; }
+
     /// <summary>Rings, swatches and the new colour's card mark each colour with its own shape.</summary>
     bool ColorSymbols { get; set; }
 }

@@ -39,6 +39,7 @@ public abstract class OptionsDialog : BaseViewController
     public Toggle? musicToggle;
     public Toggle? vibrationToggle;
     public Toggle? reducedMotionToggle;
+    public Toggle? usageStatisticsToggle;
     public Toggle? colorSymbolsToggle;
     public Slider? soundVolumeSlider;
     public Slider? musicVolumeSlider;
@@ -69,6 +70,7 @@ public abstract class OptionsDialog : BaseViewController
         vibrationToggle?.OnValueChanged.AddListener(OnVibrationToggleChanged);
         DarkThemeToggle?.OnValueChanged.AddListener(OnDarkThemeChanged);
         reducedMotionToggle?.OnValueChanged.AddListener(OnReducedMotionToggleChanged);
+        usageStatisticsToggle?.OnValueChanged.AddListener(OnUsageStatisticsToggleChanged);
         colorSymbolsToggle?.OnValueChanged.AddListener(OnColorSymbolsToggleChanged);
         soundVolumeSlider?.OnValueChanged.AddListener(OnSoundVolumeChanged);
         musicVolumeSlider?.OnValueChanged.AddListener(OnMusicVolumeChanged);
@@ -86,6 +88,7 @@ public abstract class OptionsDialog : BaseViewController
         SetToggle(vibrationToggle, _gameOptionsService.Vibration);
         SetToggle(DarkThemeToggle, _gameOptionsService.DarkMode);
         SetToggle(reducedMotionToggle, _gameOptionsService.ReducedMotion);
+        SetToggle(usageStatisticsToggle, _gameOptionsService.UsageStatistics);
         SetToggle(colorSymbolsToggle, _gameOptionsService.ColorSymbols);
         SetSlider(soundVolumeSlider, _gameOptionsService.SoundVolume);
         SetSlider(musicVolumeSlider, _gameOptionsService.MusicVolume);
@@ -130,6 +133,16 @@ public abstract class OptionsDialog : BaseViewController
         if (_isInited)
         {
             _gameOptionsService.ReducedMotion = value;
+        }
+    }
+
+    /// <summary>Off, the two analytics destinations keep nothing more, and say nothing in the log; no event tells of the switch.</summary>
+    public void OnUsageStatisticsToggleChanged(bool value)
+    {
+        if (_isInited)
+        {
+            _gameOptionsService.UsageStatistics = value;
+            Analytics.SetUsageStatistics(value);
         }
     }
 

@@ -124,9 +124,24 @@ public class GameOptionsTests
     }
 
     [Theory]
+    // Options stored before the switch existed keep the statistics on, and on is not written.
+    [InlineData("{\"Sound\":true,\"Music\":true,\"Vibration\":true,\"DarkMode\":false}", true, "{\"Sound\":true,\"Music\":true,\"Vibration\":true,\"DarkMode\":false}")]
+    [InlineData("{\"UsageStatistics\":true}", true, "{\"Sound\":true,\"Music\":true,\"Vibration\":true,\"DarkMode\":false}")]
+    [InlineData("{\"UsageStatistics\":null}", true, "{\"Sound\":true,\"Music\":true,\"Vibration\":true,\"DarkMode\":false}")]
+    [InlineData("{\"UsageStatistics\":false}", false, "{\"Sound\":true,\"Music\":true,\"Vibration\":true,\"DarkMode\":false,\"UsageStatistics\":false}")]
+    public void The_usage_statistics_are_on_unless_stored_off(string text, bool on, string written)
+    {
+        Assert.True(GameOptions.TryParse(text, out var options, out _));
+        Assert.Equal(on, options.UsageStatistics);
+        Assert.Equal(written, options.ToJson());
+    }
+
+    [Theory]
+    [InlineData("{\"UsageStatistics\":\"no\"}")]
+    [InlineData("{\"UsageStatistics\":0}")]
     [InlineData("{\"SoundVolume\":\"loud\"}")]
     [InlineData("{\"MusicVolume\":0.5}")]
-    public void A_volume_that_is_not_a_whole_number_is_damage(string text) =>
+    public void A_volume_that_is_not_a_whole_number_or_a_switch_that_is_not_a_boolean_is_damage(string text) =>
         Assert.False(GameOptions.TryParse(text, out _, out _));
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class FocusOrderTests
     private static readonly string[] _settingsOrder =
     {
         "Close", "Sound", "SoundVolume", "Music", "MusicVolume", "Vibration", "DarkMode", "ReducedMotion", "Language",
-        "ColorSymbols", "Left", "Right", "PolicyLink", "TermsLink",
+        "ColorSymbols", "UsageStatistics", "Left", "Right", "PolicyLink", "TermsLink",
     };
 
     private static string Name(Component? stop) =>
@@ -112,6 +112,8 @@ public sealed class FocusOrderTests
 
         Press(KeyCode.Down, KeyCode.Space);
         Assert.True(options.ColorSymbols);
+        Press(KeyCode.Down, KeyCode.Space);
+        Assert.False(options.UsageStatistics);
 
         Press(KeyCode.Down, KeyCode.Down, KeyCode.Down, KeyCode.Enter, KeyCode.Down, KeyCode.Space);
         Assert.Equal(2, game.Browser.Opened.Count);
