@@ -91,7 +91,7 @@ public class Board : DIBehaviour
         state.RingRemoved += (holder, slot) => boardHolders[holder].rings[slot]?.Remove();
         state.RingGone += (holder, slot) => boardHolders[holder].rings[slot]?.Discard();
         state.RingsRemoved += Report;
-        state.Changed += _playerDataService.SaveGameBoardData;
+        state.Changed += _playerDataService.MarkGameBoardDirty;
         return state;
     }
 

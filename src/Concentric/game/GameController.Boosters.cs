@@ -110,7 +110,6 @@ public partial class GameController
         _vfxService.ShowRemovedRingsVFX(info, true);
         board.ClearHolder(boardHolder);
         Dispatch(NotificationType.BoosterUsed, NotificationParams.Get(Booster.Hammer));
-        _playerDataService.SaveGameBoardData();
     }
 
     private void ClearChip()

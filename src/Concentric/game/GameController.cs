@@ -334,7 +334,7 @@ public partial class GameController : DIBehaviour
         _playerDataService.LevelProgress -= _playerDataService.LevelProgressNext;
         SetLevel(config);
         _enterNewColor = true;
-        _playerDataService.SaveGameBoardData();
+        _playerDataService.MarkGameBoardDirty();
         var newColor = _gameSettings.GetRingColor(config.NumberOfColors - 1, _gameOptionsService.DarkMode);
         ShowView(ViewName.NewColorDialog, ViewCreationOptions.None, newColor);
     }

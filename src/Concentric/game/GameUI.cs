@@ -137,7 +137,7 @@ public class GameUI : DIBehaviour
         player.StageTime += 1;
         if (player.SessionTime % SAVE_EVERY_SECONDS == 0)
         {
-            player.SaveGameBoardData();
+            player.MarkGameBoardDirty();
         }
     }
 

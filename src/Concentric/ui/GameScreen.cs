@@ -96,7 +96,7 @@ public class GameScreen : BaseViewController
 
     protected override void onClosedInternal()
     {
-        _playerDataService.SaveGameBoardData();
+        _playerDataService.MarkGameBoardDirty();
         base.onClosedInternal();
     }
 

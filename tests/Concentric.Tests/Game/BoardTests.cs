@@ -27,7 +27,7 @@ public class BoardTests
         Assert.Equal(".... ..0. .... | .... .... .... | .... .... ....", board.Notation());
         board.Host.Step();
         Assert.False(chip.IsDestroyed);
-        board.AssertSavedBoardMirrorsRings();
+        board.AssertSavedBoardIsTheState();
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public class BoardTests
         Assert.Null(board.Holder(2).SceneObject.FindChild("Container")!.Children.FirstOrDefault());
         Assert.True(board.Drop(".1..", 2));
         Assert.Equal(".... .... .1.. | .... .... .... | .... .... ....", board.Notation());
-        board.AssertSavedBoardMirrorsRings();
+        board.AssertSavedBoardIsTheState();
     }
 
     [Fact]
@@ -172,12 +172,12 @@ public class BoardTests
         Assert.Equal(".0.. .... ...2 | .... .... .... | .... .... *1..", board.Notation());
         Assert.Equal((2, 2), (board.Holder(8).x, board.Holder(8).y));
         Assert.Equal((1, 0), (board.Holder(1).x, board.Holder(1).y));
-        board.AssertSavedBoardMirrorsRings();
+        board.AssertSavedBoardIsTheState();
 
         board.Board.ClearHolder(board.Holder(8));
         board.PlayerData.SaveGameBoardData();
         Assert.Equal(".0.. .... ...2 | .... .... .... | .... .... ....", board.Notation());
-        board.AssertSavedBoardMirrorsRings();
+        board.AssertSavedBoardIsTheState();
     }
 
     [Fact]
@@ -242,7 +242,7 @@ public class BoardTests
         Assert.Equal(3, board.AliveWhenReported[0]);
         Assert.Equal(3, board.AliveRings());
         Assert.Equal(".... .... .... | .... .... .11. | .... ..1. ....", board.Notation());
-        board.AssertSavedBoardMirrorsRings();
+        board.AssertSavedBoardIsTheState();
 
         using var later = BoardFixture.Start(".0.. .11. .... | .... ..1. .... | .... .... ....");
         later.Board.RemoveColor();
@@ -284,7 +284,7 @@ public class BoardTests
         board.Host.Step();
         Assert.True(board.Drop("..2.", 5));
         Assert.Equal(0, Assert.Single(board.Reports).RemovedRingsAmount);
-        board.AssertSavedBoardMirrorsRings();
+        board.AssertSavedBoardIsTheState();
         board.Host.Step();
         var onDisk = new FilePreferenceStore(board.Host.DataFolder).GetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA);
         Assert.Contains("{\"rings\":[-1,-1,2,-1]}", onDisk);
