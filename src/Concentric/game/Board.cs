@@ -233,9 +233,10 @@ public class Board : DIBehaviour
     /// <summary>Removes the visuals and keeps the saved board, so that the next game start rebuilds it.</summary>
     public void Clear()
     {
-        foreach (var holder in boardHolders)
+        // A board not built yet has nothing to clear.
+        for (var holder = 0; holder < boardHolders.Length; holder++)
         {
-            holder.Clear();
+            State.ClearVisible(holder);
         }
     }
 

@@ -50,7 +50,7 @@ public class BoardHolder : DIBehaviour, IDropHandler
     private readonly Action _click;
     private bool _isHighlighted;
     private TaskHandle? _glowFade;
-    private BoardState _state = null!;
+    private BoardState? _state;
     private int[] _chipColors = Array.Empty<int>();
 
     public BoardHolder()
@@ -60,6 +60,8 @@ public class BoardHolder : DIBehaviour, IDropHandler
     }
 
     public bool IsHighlighted => _isHighlighted;
+
+    private BoardState State => _state ?? throw new InvalidOperationException("The holder is on no board yet: the board's Init places it.");
 
     protected override void OnAppInitialized()
     {
@@ -96,30 +98,30 @@ public class BoardHolder : DIBehaviour, IDropHandler
     public void Click() => OnHolderClick?.Invoke(Id);
 
     /// <summary>The slot holds a ring, alive or still fading out.</summary>
-    public bool IsOccupied(int size) => _state.IsOccupied(Id, size);
+    public bool IsOccupied(int size) => State.IsOccupied(Id, size);
 
-    public bool HasRingWithSize(int size) => _state.HasRing(Id, size);
+    public bool HasRingWithSize(int size) => State.HasRing(Id, size);
 
     /// <summary>No alive small, medium or large ring; a booster ring does not count.</summary>
-    public bool IsEmpty() => _state.IsEmpty(Id);
+    public bool IsEmpty() => State.IsEmpty(Id);
 
     public bool IsUniversal() => IsOccupied(0);
 
-    public int RingsCount() => _state.RingsCount(Id);
+    public int RingsCount() => State.RingsCount(Id);
 
     public Ring? GetFirstRing()
     {
-        var slot = _state.FirstRingSlot(Id);
+        var slot = State.FirstRingSlot(Id);
         return slot == BoardState.EMPTY ? null : rings[slot];
     }
 
     /// <summary>A ring onto the slot, saved at once.</summary>
-    public void CreateRing(int sizeIndex, int colorIndex) => _state.Put(Id, sizeIndex, colorIndex);
+    public void CreateRing(int sizeIndex, int colorIndex) => State.Put(Id, sizeIndex, colorIndex);
 
-    public void CreateRingsFromRingsProgressData(RingsProgressData ringsProgressData) => _state.Put(Id, ringsProgressData);
+    public void CreateRingsFromRingsProgressData(RingsProgressData ringsProgressData) => State.Put(Id, ringsProgressData);
 
     /// <summary>Places all of the chip's rings or none: a slot still fading out counts as taken.</summary>
-    public bool CreateRingsFromChip(Chip chip) => _tutorialService.CanPlaceRing(Id) && _state.TryPlace(Id, ColorsOf(chip));
+    public bool CreateRingsFromChip(Chip chip) => _tutorialService.CanPlaceRing(Id) && State.TryPlace(Id, ColorsOf(chip));
 
     /// <summary>The state put a ring here: its object, in place of one still fading there.</summary>
     internal void ShowRing(int size, int colorIndex)
@@ -178,11 +180,11 @@ public class BoardHolder : DIBehaviour, IDropHandler
             return _tutorialService.CanPlaceRing(Id);
         }
 
-        return _state.Placeable(Id, ColorsOf(chip));
+        return State.Placeable(Id, ColorsOf(chip));
     }
 
     /// <summary>Starts the removal of every ring; the saved record is left as it is.</summary>
-    public void Clear() => _state.ClearVisible(Id);
+    public void Clear() => _state?.ClearVisible(Id);
 
     public void SetHolderVFX(bool state)
     {

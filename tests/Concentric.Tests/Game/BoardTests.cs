@@ -181,6 +181,20 @@ public class BoardTests
     }
 
     [Fact]
+    public void A_board_cleared_before_it_was_built_has_nothing_to_clear()
+    {
+        using var board = BoardFixture.Start(".0.. .... .... | .... .... .... | .... .... ....");
+        var unbuilt = board.Host.Runtime.Templates.Instantiate(Concentric.Content.BoardTemplates.BOARD).GetComponent<Board>()!;
+
+        unbuilt.Clear();
+        unbuilt.boardHolders[0].Clear();
+
+        Assert.Equal(0, unbuilt.GetRingsCount());
+        Assert.Throws<InvalidOperationException>(() => unbuilt.boardHolders[0].IsOccupied(1));
+        Assert.Equal(".0.. .... .... | .... .... .... | .... .... ....", board.Notation());
+    }
+
+    [Fact]
     public void Highlighting_lights_only_unlit_placeable_holders_and_dims_only_lit_ones()
     {
         using var board = BoardFixture.Start(".0.. .... .... | .... .... .... | .... .... .0..");
