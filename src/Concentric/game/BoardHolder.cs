@@ -49,7 +49,7 @@ public class BoardHolder : DIBehaviour, IDropHandler
     private readonly Action<Ring> _ringGone;
     private readonly Action _click;
     private bool _isHighlighted;
-    private TaskHandle? _glowFade;
+    private Tween? _glowFade;
     private BoardState? _state;
     private int[] _chipColors = Array.Empty<int>();
 
@@ -212,8 +212,8 @@ public class BoardHolder : DIBehaviour, IDropHandler
     public void SetHighlighted(bool state)
     {
         _isHighlighted = state;
-        StopTask(_glowFade);
-        _glowFade = StartTask(ImageFade.To(glow, state ? GLOW_ALPHA : 0f, GLOW_SECONDS));
+        _glowFade?.Kill();
+        _glowFade = ImageFade.To(glow, state ? GLOW_ALPHA : 0f, GLOW_SECONDS);
     }
 
     private ReadOnlySpan<int> ColorsOf(Chip chip)

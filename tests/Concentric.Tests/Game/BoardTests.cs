@@ -209,7 +209,7 @@ public class BoardTests
             var steps = 0;
             for (var elapsed = 0f; elapsed < BoardHolder.GLOW_SECONDS - frame / 2f; elapsed += frame, steps++)
             {
-                Assert.Equal(from + (to - from) * elapsed / BoardHolder.GLOW_SECONDS, board.Holder(1).glow.Color.A, 2);
+                Assert.Equal(from + (to - from) * elapsed / BoardHolder.GLOW_SECONDS, board.Holder(1).glow.Color.A, 0.0001f);
                 board.Host.Step();
             }
 
