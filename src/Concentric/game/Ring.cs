@@ -110,15 +110,10 @@ public class Ring : DIBehaviour
         Fade(0f, goneAfter: false);
     }
 
-    /// <summary>No slot waits for this ring any more: it goes when its fade out ends, or now when that has ended.</summary>
+    /// <summary>No slot waits for this ring any more: a fading ring goes when its fade ends, any other at once.</summary>
     public void DiscardWhenFaded()
     {
-        if (alive)
-        {
-            return;
-        }
-
-        if (_fading)
+        if (_fading && !alive)
         {
             _goneAfterFade = true;
             return;

@@ -181,6 +181,32 @@ public class BoardTests
     }
 
     [Fact]
+    public void A_ring_put_where_another_still_shows_replaces_its_object_and_one_still_fading_finishes_its_fade()
+    {
+        using var board = BoardFixture.Start(".0.1 .... .... | .... .... .... | .... .... ....");
+        var fading = board.Holder(0).rings[3]!;
+        board.Board.RemoveRing(fading);
+        board.Host.AdvanceTime(0.1);
+
+        board.Holder(0).CreateRing(1, 2);
+        board.Holder(0).CreateRing(3, 4);
+
+        // The replaced alive ring's object is gone (or taken again for its successor); the fading one stays to its end.
+        int Shown() => board.Holder(0).container.Children.Count(child => child.ActiveSelf);
+        Assert.Equal(3, Shown());
+        Assert.True(fading.SceneObject.ActiveInHierarchy);
+        board.FinishFades();
+        Assert.False(fading.SceneObject.ActiveInHierarchy);
+        Assert.Equal(2, Shown());
+        Assert.Equal(".2.4 .... .... | .... .... .... | .... .... ....", board.Notation());
+
+        // Built again over rings still on screen: their objects go, and only the saved board shows.
+        board.Board.Init();
+        Assert.Equal(2, Shown());
+        board.AssertSavedBoardIsTheState();
+    }
+
+    [Fact]
     public void A_board_cleared_before_it_was_built_has_nothing_to_clear()
     {
         using var board = BoardFixture.Start(".0.. .... .... | .... .... .... | .... .... ....");
