@@ -1,11 +1,14 @@
+using Concentric.Core;
 using Concentric.Data;
 using Concentric.Engine;
+using Concentric.UI;
 
 namespace Concentric.Tests.Game;
 
 /// <summary>
 /// The board is written at the end of a frame that changed it, however often it changed, and before the
-/// store saves; a pause or a quit that comes before the frame's end writes it too.
+/// store saves; a pause or a quit that comes before the frame's end writes it too. A drop's notifications
+/// keep their order meanwhile.
 /// </summary>
 public class BoardSaveTests
 {
@@ -32,6 +35,27 @@ public class BoardSaveTests
         Assert.NotEqual(before, written);
         Assert.Equal(written, game.Store.GetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA));
         Assert.Equal(written, OnDisk(game));
+    }
+
+    [Fact]
+    public void A_key_drop_that_completes_a_level_publishes_in_order_with_the_second_progress_inside_the_first()
+    {
+        using var game = GameFixture.Start(ROW);
+        game.Data.LevelProgress = game.Data.LevelProgressNext - 1;
+        var seen = game.Record(NotificationType.UpdatedLevelProgress, NotificationType.LevelComplete, NotificationType.GameScreenUpdateLevelNumber,
+            NotificationType.GameScreenUpdateLevelProgress, NotificationType.ShowView);
+
+        Assert.True(game.Keys.DropOn(1));
+
+        // The record hears each notification after the game's own handlers, so one published while another is
+        // handled comes before it: the progress completes the level, whose handling publishes the level number,
+        // the carried-over progress (redrawn, not completing again) and the new colour's dialog; then the bar.
+        Assert.Equal(new[]
+        {
+            "GameScreenUpdateLevelNumber", "GameScreenUpdateLevelProgress", "UpdatedLevelProgress", "ShowView NewColorDialog", "LevelComplete",
+            "GameScreenUpdateLevelProgress", "UpdatedLevelProgress",
+        }, seen.Select(n => n.Payload is ShowViewNotificationParams view ? "ShowView " + view.ViewName : n.Type.ToString()));
+        Assert.Equal((2, 0), (game.Data.LevelNumber, game.Data.LevelProgress));
     }
 
     [Fact]
