@@ -24,8 +24,7 @@ internal static class TextFitCommand
             return Program.EXIT_FAILED;
         }
 
-        var dataFolder = Path.Combine(Path.GetTempPath(), $"concentric-text-fit-{Environment.ProcessId}");
-        Directory.CreateDirectory(dataFolder);
+        var dataFolder = DataFile.CreateScratchFolder("concentric-text-fit-");
         var runtime = new EngineRuntime(new EngineOptions { DataFolder = dataFolder, Seed = 1 });
         runtime.Log.AddSink(new WarningSink());
         var loading = FontSet.StartLoading(() => LocaleFile.Codepoints(runtime.Resources));

@@ -34,7 +34,7 @@ internal sealed class WindowHost : IScriptHost
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly List<string> _captures = new();
     private readonly RaylibInput _input = new();
-    private readonly string _scratch = Path.Combine(Path.GetTempPath(), $"concentric-{Environment.ProcessId}");
+    private string? _scratch;
     private EngineRuntime _runtime = null!;
     private InputRouter _router = null!;
     private Letterbox _letterbox;
@@ -65,7 +65,7 @@ internal sealed class WindowHost : IScriptHost
         var dataFolder = options.DataDir ?? DataFolders.DefaultDataFolder();
         try
         {
-            Directory.CreateDirectory(dataFolder);
+            DataFile.CreatePrivateFolder(dataFolder);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
@@ -107,7 +107,8 @@ internal sealed class WindowHost : IScriptHost
         {
             _ = Task.Run(WarmSettingsReaders);
         }
-        var placement = _options.WindowWidth == null ? WindowPlacement.Load(_dataFolder) : null;
+        string? placementWarning = null;
+        var placement = _options.WindowWidth == null ? WindowPlacement.Load(_dataFolder, out placementWarning) : null;
         var opened = OpenWindow(placement, out var windowProblem);
         display?.Dispose();
 
@@ -153,6 +154,11 @@ internal sealed class WindowHost : IScriptHost
                 Log.Warning(windowProblem);
             }
 
+            if (placementWarning != null)
+            {
+                Log.Warning(placementWarning);
+            }
+
             if (!opened || renderer == null || fonts == null || information == null)
             {
                 Console.Error.WriteLine("Concentric could not open a window on this display.");
@@ -183,7 +189,10 @@ internal sealed class WindowHost : IScriptHost
                 Raylib.CloseWindow();
             }
 
-            TryDelete(_scratch);
+            if (_scratch != null)
+            {
+                TryDelete(_scratch);
+            }
         }
     }
 
@@ -212,9 +221,10 @@ internal sealed class WindowHost : IScriptHost
             AudioClipFile.Preload(Path.Combine(runtime.Resources.ContentRoot, "sounds"));
         }
 
-        var fileLog = new FileLogSink(Path.Combine(_dataFolder, "concentric.log"));
-        runtime.Log.AddSink(fileLog);
+        // The console first: what stands in the log file's place is reported there.
         runtime.Log.AddSink(new ConsoleLogSink());
+        var fileLog = new FileLogSink(Path.Combine(_dataFolder, "concentric.log"), _dataFolder);
+        runtime.Log.AddSink(fileLog);
         _router = runtime.GetSystem<InputRouter>()!;
         runtime.Platform.AddressLauncher = new SystemAddressLauncher();
         runtime.Platform.Clipboard = new RaylibClipboard();
@@ -296,7 +306,8 @@ internal sealed class WindowHost : IScriptHost
         var workingDirectory = Environment.CurrentDirectory;
         try
         {
-            Directory.CreateDirectory(_scratch);
+            // A fresh private folder: a predictable name in the shared temporary folder could be someone else's.
+            _scratch = DataFile.CreateScratchFolder("concentric-");
             Environment.CurrentDirectory = _scratch;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
@@ -507,8 +518,19 @@ internal sealed class WindowHost : IScriptHost
         {
             try
             {
-                var folder = Path.GetDirectoryName(path);
-                if (!string.IsNullOrEmpty(folder))
+                var problem = DataFile.Prepare(_dataFolder, path);
+                if (problem != null)
+                {
+                    Log.Warning($"Screenshot could not be saved to '{path}': {problem}");
+                    continue;
+                }
+
+                var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+                if (DataFile.IsWithin(Path.GetFullPath(_dataFolder), folder))
+                {
+                    DataFile.CreateFolder(_dataFolder, folder);
+                }
+                else
                 {
                     Directory.CreateDirectory(folder);
                 }
@@ -516,6 +538,11 @@ internal sealed class WindowHost : IScriptHost
                 var image = Raylib.LoadImageFromScreen();
                 var saved = Raylib.ExportImage(image, path);
                 Raylib.UnloadImage(image);
+                if (saved && !OperatingSystem.IsWindows())
+                {
+                    File.SetUnixFileMode(path, DataFile.PRIVATE_FILE);
+                }
+
                 if (saved)
                 {
                     Log.Info($"Screenshot saved to '{path}'");

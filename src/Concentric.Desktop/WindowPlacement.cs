@@ -12,12 +12,25 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
 
     public static WindowPlacement? Load(string dataFolder)
     {
+        var placement = Load(dataFolder, out var warning);
+        if (warning != null)
+        {
+            Engine.Log.Warning(warning);
+        }
+
+        return placement;
+    }
+
+    /// <summary>The placement, and what is wrong with the file for the log, for a caller whose log is not ready yet.</summary>
+    public static WindowPlacement? Load(string dataFolder, out string? warning)
+    {
+        warning = null;
         var path = Path.Combine(dataFolder, FILE_NAME);
-        if (!Engine.BoundedFile.TryRead(path, MAX_BYTES, out var bytes, out var problem))
+        if (!Engine.DataFile.TryRead(dataFolder, path, MAX_BYTES, out var bytes, out var problem))
         {
             if (problem != null)
             {
-                Engine.Log.Warning($"Window placement '{path}' cannot be read: {problem}");
+                warning = $"Window placement '{path}' cannot be read: {problem}";
             }
 
             return null;
@@ -29,7 +42,7 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
         if (placement == null)
         {
             var copy = Engine.DamagedText.KeepAside(dataFolder, FILE_NAME, text);
-            Engine.Log.Warning($"Window placement '{path}' is damaged; the window opens at its default size{(copy == null ? "" : $" (a copy is in '{copy}')")}");
+            warning = $"Window placement '{path}' is damaged; the window opens at its default size{(copy == null ? "" : $" (a copy is in '{copy}')")}";
         }
 
         return placement;
@@ -40,7 +53,7 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
     {
         try
         {
-            using var document = JsonDocument.Parse(text);
+            using var document = Engine.OutsideText.ParseJson(text);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object
                 || !TryInt(root, "x", -100000, 100000, out var x) || !TryInt(root, "y", -100000, 100000, out var y)
@@ -53,7 +66,7 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
             var fullscreen = root.TryGetProperty("fullscreen", out var flag) && flag.ValueKind == JsonValueKind.True;
             return new WindowPlacement(x, y, width, height, fullscreen);
         }
-        catch (JsonException)
+        catch (Exception exception) when (Engine.OutsideText.IsDamage(exception))
         {
             return null;
         }
@@ -65,9 +78,7 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
         try
         {
             var text = JsonSerializer.Serialize(new { x = X, y = Y, width = Width, height = Height, fullscreen = Fullscreen });
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, text);
-            File.Move(temp, path, overwrite: true);
+            Engine.DataFile.WriteAtomically(dataFolder, path, System.Text.Encoding.UTF8.GetBytes(text));
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

@@ -82,6 +82,9 @@ public class CommandLineTests
     [InlineData("{\"x\":10,\"y\":20,\"width\":5,\"height\":960}", false)]
     [InlineData("[1,2]", false)]
     [InlineData("{\"x\":10", false)]
+    [InlineData("{\"\\udc00\":1,\"x\":10,\"y\":20,\"width\":540,\"height\":960}", false)]
+    [InlineData("{\"x\":10,\"y\":20,\"width\":540,\"height\":960,\"\\ud800\":true}", false)]
+    [InlineData("null", false)]
     public void A_stored_window_placement_is_used_only_when_it_is_sane(string text, bool usable) =>
         Assert.Equal(usable, WindowPlacement.Parse(text) != null);
 

@@ -12,23 +12,28 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private StreamWriter? _writer;
     private char[] _line = new char[256];
 
-    public FileLogSink(string path)
+    /// <param name="dataFolder">The folder whose files the log may reach through links; the log's own folder when none is given.</param>
+    public FileLogSink(string path, string? dataFolder = null)
     {
         Path = path;
         try
         {
-            var folder = System.IO.Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder))
+            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
+            dataFolder ??= folder;
+            DataFile.CreateFolder(dataFolder, folder);
+
+            // A pipe in the log's place would block the copy, and a link out of the data folder would take it elsewhere.
+            var previous = path + ".prev";
+            if (DataFile.Prepare(dataFolder, path) == null && DataFile.KindOf(path) != FileKind.Missing && DataFile.Prepare(dataFolder, previous) == null)
             {
-                Directory.CreateDirectory(folder);
+                File.Copy(path, previous, overwrite: true);
+                if (!OperatingSystem.IsWindows())
+                {
+                    File.SetUnixFileMode(previous, DataFile.PRIVATE_FILE);
+                }
             }
 
-            if (File.Exists(path))
-            {
-                File.Copy(path, path + ".prev", overwrite: true);
-            }
-
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+            var stream = DataFile.Open(dataFolder, path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
             _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)

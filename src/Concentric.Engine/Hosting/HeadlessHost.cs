@@ -13,15 +13,15 @@ public sealed class HeadlessHost : IDisposable
     {
         Options = options ?? new HeadlessOptions();
         _ownsDataFolder = Options.DataFolder == null;
-        DataFolder = Options.DataFolder ?? Path.Combine(Path.GetTempPath(), "concentric-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataFolder);
+        DataFolder = Options.DataFolder ?? DataFile.CreateScratchFolder("concentric-test-");
+        DataFile.CreatePrivateFolder(DataFolder);
         Clock = new ManualClock(Options.StartUtc);
         Runtime = new EngineRuntime(new EngineOptions { DataFolder = DataFolder, Seed = Options.Seed, Clock = Clock, ContentRoot = Options.ContentRoot });
         Runtime.Platform.Reachability = Reachability;
         Runtime.Platform.SystemLanguage = SystemLanguage;
         LogCapture = new MemoryLogSink();
         Runtime.Log.AddSink(LogCapture);
-        _fileLog = new FileLogSink(Path.Combine(DataFolder, "concentric.log"));
+        _fileLog = new FileLogSink(Path.Combine(DataFolder, "concentric.log"), DataFolder);
         Runtime.Log.AddSink(_fileLog);
         Renderer = new RecordingRenderer();
         Runtime.GetSystem<SceneRenderer>()!.Renderer = Renderer;

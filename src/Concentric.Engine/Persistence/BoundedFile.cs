@@ -36,9 +36,10 @@ public static partial class BoundedFile
                 return false;
             }
 
-            if (!stream.CanSeek)
+            // A device can seek and still never end, or answer a read by waiting for a person.
+            if (!stream.CanSeek || NativeFile.KindOf(stream.SafeFileHandle) is { } kind && kind != FileKind.Regular)
             {
-                problem = "it is not a regular file (a pipe, a socket or a terminal)";
+                problem = "it is not a regular file (a pipe, a socket or a device)";
                 return false;
             }
 

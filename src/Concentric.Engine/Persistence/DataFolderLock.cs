@@ -49,8 +49,9 @@ public sealed class DataFolderLock : IDisposable
             FileStream? stream;
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Read, FileShare.None);
+                DataFile.CreatePrivateFolder(Path.GetDirectoryName(path)!);
+                // Not a plain open: a pipe in the lock file's place would block it for good.
+                stream = DataFile.Open(folder, path, FileMode.OpenOrCreate, FileAccess.Read, FileShare.None);
             }
             catch (IOException exception) when (IsHeldElsewhere(exception))
             {

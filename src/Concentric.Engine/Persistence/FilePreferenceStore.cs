@@ -446,17 +446,30 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             TryDelete(TempPath);
             return exception.Message;
         }
+        catch
+        {
+            // A file too large for the file system is refused with another kind of error; no half file stays behind.
+            TryDelete(TempPath);
+            throw;
+        }
     }
 
     private void WriteAtomically()
     {
-        Directory.CreateDirectory(Folder);
+        DataFile.CreatePrivateFolder(Folder);
         MoveAsideIfFolder(TempPath);
         MoveAsideIfFolder(FilePath);
         MoveAsideIfFolder(BackupPath);
 
-        using (var handle = File.OpenHandle(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        if (DataFile.KindOf(TempPath) is FileKind.Regular or FileKind.Link)
         {
+            // Written anew, never through a link left in its place.
+            File.Delete(TempPath);
+        }
+
+        using (var stream = DataFile.Open(Folder, TempPath, FileMode.CreateNew, FileAccess.Write))
+        {
+            var handle = stream.SafeFileHandle;
             RandomAccess.Write(handle, _file.Head, 0);
             RandomAccess.Write(handle, _file.Body, _file.Head.Length);
             RandomAccess.Write(handle, PreferenceFileWriter.Tail, _file.Head.Length + _file.Body.Length);
@@ -520,9 +533,9 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     }
 
     /// <summary>The values of a file; none with a null problem when the file does not exist.</summary>
-    private static Dictionary<string, PreferenceValue>? TryLoad(string path, out string? problem)
+    private Dictionary<string, PreferenceValue>? TryLoad(string path, out string? problem)
     {
-        if (!BoundedFile.TryRead(path, PreferenceFile.MAX_FILE_BYTES, out var bytes, out problem))
+        if (!DataFile.TryRead(Folder, path, PreferenceFile.MAX_FILE_BYTES, out var bytes, out problem))
         {
             // Unlike a missing file, an unreadable one must not be taken for an empty store without a word.
             return null;

@@ -20,7 +20,11 @@ public static class DamagedText
         try
         {
             var path = NewPath(dataFolder, source, ".txt");
-            File.WriteAllBytes(path, bytes);
+            using (var stream = DataFile.Open(dataFolder, path, FileMode.CreateNew, FileAccess.Write))
+            {
+                stream.Write(bytes);
+            }
+
             return path;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
@@ -39,7 +43,12 @@ public static class DamagedText
         try
         {
             var path = NewPath(dataFolder, Path.GetFileName(file), "");
-            if (Directory.Exists(file))
+            if (NativeFile.IsSupported)
+            {
+                // The thing itself moves: a link, not what it leads to; a pipe, without being opened.
+                NativeFile.Rename(file, path);
+            }
+            else if (Directory.Exists(file))
             {
                 Directory.Move(file, path);
             }
@@ -61,11 +70,24 @@ public static class DamagedText
     private static string NewPath(string dataFolder, string source, string extension)
     {
         var folder = Path.Combine(dataFolder, FOLDER_NAME);
-        Directory.CreateDirectory(folder);
+        switch (DataFile.KindOf(folder))
+        {
+            case FileKind.Missing:
+                DataFile.CreatePrivateFolder(folder);
+                break;
+            case FileKind.Link when DataFile.KindOf(DataFile.Resolve(folder)) == FileKind.Folder
+                && DataFile.IsWithin(DataFile.Resolve(dataFolder), DataFile.Resolve(folder)):
+            case FileKind.Folder:
+                break;
+            default:
+                // Copies are never written through a link to a place outside the data folder.
+                throw new IOException($"'{folder}' is not a folder of the data folder");
+        }
+
         var safe = string.Concat(source.Select(c => char.IsLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_'));
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
         var path = Path.Combine(folder, $"{safe}-{stamp}{extension}");
-        for (var n = 1; Path.Exists(path); n++)
+        for (var n = 1; DataFile.KindOf(path) != FileKind.Missing; n++)
         {
             path = Path.Combine(folder, $"{safe}-{stamp}-{n}{extension}");
         }

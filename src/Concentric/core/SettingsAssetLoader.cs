@@ -10,7 +10,8 @@ namespace Concentric.Core;
 
 /// <summary>
 /// Reads the authored settings assets, one JSON file per kind under content/settings. A file that does
-/// not parse is kept aside, reported, and left out, so that its kind gets its defaults.
+/// not parse is kept aside, reported, and left out, so that its kind gets its defaults; one that holds
+/// null or anything but an object is reported as an error.
 /// </summary>
 public static class SettingsAssetLoader
 {
@@ -43,6 +44,14 @@ public static class SettingsAssetLoader
                 continue;
             }
 
+            // A file of null, or of anything but one object, is a mistake to name, not the kind's defaults.
+            if (OutsideText.RootKind(text) is { } root && root != JsonValueKind.Object)
+            {
+                var kept = DamagedText.KeepAside(runtime.Platform.DataFolder, "content-" + kind.Name, text);
+                Log.Error($"Settings file '{path}.json' holds {OutsideText.KindName(root)} instead of an object; using the defaults of {kind.Name}. A copy is at '{kept}'.");
+                continue;
+            }
+
             try
             {
                 if (JsonSerializer.Deserialize(text, kind, JsonOptions) is ISettings settings)
@@ -50,7 +59,7 @@ public static class SettingsAssetLoader
                     result.Add(settings);
                 }
             }
-            catch (JsonException exception)
+            catch (Exception exception) when (OutsideText.IsDamage(exception))
             {
                 var copy = DamagedText.KeepAside(runtime.Platform.DataFolder, "content-" + kind.Name, text);
                 Log.Warning($"Settings file '{path}.json' does not parse ({exception.Message}); using the defaults of {kind.Name}. A copy is at '{copy}'.");

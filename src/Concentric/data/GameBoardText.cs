@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Concentric.Engine;
 using Concentric.Game;
 
 namespace Concentric.Data;
@@ -86,15 +87,16 @@ public static class GameBoardText
         var reader = new Reader(slots, colorCount);
         try
         {
-            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 8 });
+            using var document = OutsideText.ParseJson(text, new JsonDocumentOptions { MaxDepth = 8 });
             if (!reader.TryRead(document.RootElement, board, out problem))
             {
                 board = new GameBoardData(slots);
                 return BoardTextStatus.Damaged;
             }
         }
-        catch (JsonException exception)
+        catch (Exception exception) when (OutsideText.IsDamage(exception))
         {
+            board = new GameBoardData(slots);
             problem = "it is not valid JSON (" + exception.Message + ")";
             return BoardTextStatus.Damaged;
         }

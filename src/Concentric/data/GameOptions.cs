@@ -71,7 +71,7 @@ public class GameOptions
 
             problem = "it is null";
         }
-        catch (JsonException exception)
+        catch (Exception exception) when (Engine.OutsideText.IsDamage(exception))
         {
             problem = exception.Message;
         }

@@ -58,7 +58,7 @@ public sealed class IntegrationSubsystem : Component
             Settings = JsonSerializer.Deserialize<IntegrationSettings>(text, SettingsAssetLoader.JsonOptions)
                 ?? throw new JsonException("the file holds null");
         }
-        catch (JsonException exception)
+        catch (Exception exception) when (OutsideText.IsDamage(exception))
         {
             // Damaged settings must not stop the game: keep a copy, say so, and run on the defaults.
             var copy = DamagedText.KeepAside(Runtime.Platform.DataFolder, "content-" + SETTINGS_RESOURCE, text);

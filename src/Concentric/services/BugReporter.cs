@@ -192,7 +192,8 @@ public class BugReporter : LazyDrawComponent
         var rows = new JsonArray();
         foreach (var entry in ConsoleDump(_consoleEntries, NumericStepper?.Value ?? 100, StackTraceToggle?.IsOn ?? false))
         {
-            rows.Add(new JsonArray(entry.Kind, entry.Message, entry.StackTrace));
+            // A report leaves the player's hands: paths name the home folder as "~", not the user's name.
+            rows.Add(new JsonArray(entry.Kind, HomeFolder.Redact(entry.Message), HomeFolder.Redact(entry.StackTrace)));
         }
 
         return rows;
@@ -221,7 +222,7 @@ public class BugReporter : LazyDrawComponent
             var node = new JsonObject();
             foreach (var (name, value) in values)
             {
-                node[name] = value;
+                node[name] = HomeFolder.Redact(value);
             }
 
             information[section] = node;
@@ -257,18 +258,17 @@ public class BugReporter : LazyDrawComponent
 
     private string Save(string report)
     {
-        var folder = Path.Combine(Runtime.Platform.DataFolder, FOLDER);
-        Directory.CreateDirectory(folder);
+        var dataFolder = Runtime.Platform.DataFolder;
+        var folder = Path.Combine(dataFolder, FOLDER);
+        DataFile.CreateFolder(dataFolder, folder);
         var stamp = Time.UtcNow.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
         var path = Path.Combine(folder, $"report-{stamp}.json");
-        for (var n = 1; File.Exists(path); n++)
+        for (var n = 1; DataFile.KindOf(path) != FileKind.Missing; n++)
         {
             path = Path.Combine(folder, $"report-{stamp}-{n}.json");
         }
 
-        var temporary = path + ".tmp";
-        File.WriteAllText(temporary, report);
-        File.Move(temporary, path);
+        DataFile.WriteAtomically(dataFolder, path, Encoding.UTF8.GetBytes(report));
         Log.Info($"Bug report saved to '{path}'");
         return path;
     }

@@ -105,7 +105,7 @@ public sealed class LocalNotificationPlugin
     private void Load()
     {
         var path = FilePath;
-        if (!BoundedFile.TryRead(path, MAX_FILE_BYTES, out var bytes, out var problem) && problem == null)
+        if (!DataFile.TryRead(_dataFolder, path, MAX_FILE_BYTES, out var bytes, out var problem) && problem == null)
         {
             return;
         }
@@ -134,7 +134,7 @@ public sealed class LocalNotificationPlugin
     {
         try
         {
-            using var document = JsonDocument.Parse(bytes);
+            using var document = OutsideText.ParseJson(bytes);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != FORMAT
@@ -163,7 +163,7 @@ public sealed class LocalNotificationPlugin
 
             return null;
         }
-        catch (Exception exception) when (exception is JsonException or InvalidOperationException or ArgumentException or FormatException)
+        catch (Exception exception) when (OutsideText.IsDamage(exception))
         {
             return exception.Message;
         }
@@ -220,20 +220,15 @@ public sealed class LocalNotificationPlugin
     private void Save()
     {
         var path = FilePath;
-        var temporary = path + ".tmp";
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+            using (var writer = new Utf8JsonWriter(buffer))
             {
-                using (var writer = new Utf8JsonWriter(stream))
-                {
-                    Write(writer);
-                }
-
-                stream.Flush(flushToDisk: true);
+                Write(writer);
             }
 
-            File.Move(temporary, path, overwrite: true);
+            DataFile.WriteAtomically(_dataFolder, path, buffer.WrittenSpan, durable: true);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

@@ -81,7 +81,7 @@ public static class LocaleFile
 
         try
         {
-            using var document = JsonDocument.Parse(text.TrimStart('\uFEFF'), _options);
+            using var document = OutsideText.ParseJson(text.TrimStart('\uFEFF'), _options);
             if (document.RootElement.ValueKind != JsonValueKind.Array)
             {
                 problem = $"it holds a JSON {document.RootElement.ValueKind.ToString().ToLowerInvariant()}, not an array";
@@ -104,9 +104,8 @@ public static class LocaleFile
             problem = null;
             return entries;
         }
-        catch (Exception exception) when (exception is JsonException or InvalidOperationException)
+        catch (Exception exception) when (OutsideText.IsDamage(exception))
         {
-            // InvalidOperationException: a string escape that is not valid text, such as a lone surrogate.
             problem = $"it is not valid JSON text ({exception.Message})";
             return null;
         }

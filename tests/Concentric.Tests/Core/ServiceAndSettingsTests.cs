@@ -215,6 +215,39 @@ public class ServiceAndSettingsTests
         Assert.StartsWith("content-GameSettings", Path.GetFileName(copy));
     }
 
+    [Theory]
+    [InlineData("null", "null")]
+    [InlineData(" [ { \"loader\": 1 } ]", "an array")]
+    [InlineData("// authored\n\"GameSettings\"", "a string")]
+    [InlineData("7", "a number")]
+    public void A_settings_file_of_anything_but_an_object_is_an_error_named_in_the_log_and_kept_aside(string text, string what)
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Resources.SetText("settings/GameSettings", text);
+
+        Assert.Empty(SettingsAssetLoader.LoadAuthored(host.Runtime).OfType<GameSettings>());
+        Assert.True(host.LogCapture.Contains($"Settings file 'settings/GameSettings.json' holds {what} instead of an object; using the defaults of GameSettings.", LogLevel.Error));
+        var copy = Assert.Single(Directory.GetFiles(Path.Combine(host.DataFolder, DamagedText.FOLDER_NAME)));
+        Assert.Equal(text, File.ReadAllText(copy));
+        Assert.StartsWith("content-GameSettings", Path.GetFileName(copy));
+    }
+
+    [Fact]
+    public void A_settings_value_the_reader_refuses_in_any_way_is_damage_not_a_crash()
+    {
+        using var host = new HeadlessHost();
+        // A colour that is not one, a lone surrogate in a name and one in a text.
+        host.Runtime.Resources.SetText("settings/GameSettings", "{ \"colors\": [\"#zz\"] }");
+        host.Runtime.Resources.SetText("settings/TutorialSettings", "{ \"\\ud800\": 1 }");
+        host.Runtime.Resources.SetText("settings/ApplicationSettings", "{ \"appVersion\": \"1.\\udc00\" }");
+
+        var loaded = SettingsAssetLoader.LoadAuthored(host.Runtime);
+        Assert.Empty(loaded.OfType<GameSettings>());
+        Assert.Empty(loaded.OfType<TutorialSettings>());
+        Assert.Empty(loaded.OfType<ApplicationSettings>());
+        Assert.Equal(3, Directory.GetFiles(Path.Combine(host.DataFolder, DamagedText.FOLDER_NAME)).Length);
+    }
+
     private static IEnumerator Wait(object wait)
     {
         yield return wait;

@@ -100,6 +100,8 @@ public class GameOptionsTests
     [InlineData("[true,true,true,false]", "")]
     [InlineData("null", "it is null")]
     [InlineData("{\"Sound\":false", "")]
+    [InlineData("{\"\\udc00\":true}", "")]
+    [InlineData("{\"Sound\":true,\"Music\":false,\"\\ud800x\":1}", "")]
     public void Options_that_do_not_parse_are_kept_aside_and_replaced_by_the_defaults(string stored, string problem)
     {
         using var host = Boot(store => store.SetString(PreferenceKeys.GAME_OPTIONS, stored));

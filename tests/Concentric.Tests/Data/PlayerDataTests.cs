@@ -159,6 +159,8 @@ public class PlayerDataTests
         { "short chip", _emptyBoard.Replace("{\"rings\":[]}", "{\"rings\":[1]}") },
         { "no holders", "{\"spawnChipData\":{\"rings\":[]}}" },
         { "array", "[]" },
+        { "a holder key that is a lone surrogate", "{\"boardHoldersData\":[" + string.Join(",", Enumerable.Repeat("{\"rings\":[-1,-1,-1,-1],\"\\ud800\":1}", 9)) + "]}" },
+        { "a chip key that is a lone surrogate", _emptyBoard.Replace("{\"rings\":[]}", "{\"rings\":[],\"\\udc00\":[]}") },
     };
 
     [Theory]
@@ -226,6 +228,9 @@ public class PlayerDataTests
         { "a damaged chip", Board(Holders(R))[..^1] + ",\"spawnChipData\":7}", BoardTextStatus.Damaged, "spawn chip: not an object with a \"rings\" array" },
         { "an empty chip", Board(Holders(R))[..^1] + ",\"spawnChipData\":{\"rings\":[]}}", BoardTextStatus.Read, "" },
         { "nested too deep", Board(Holders("[[[[[[[[[[]]]]]]]]]]")), BoardTextStatus.Damaged, "it is not valid JSON (" },
+        { "a holder key that is a lone surrogate", Board(Holders("{\"rings\":[-1,-1,-1,-1],\"\\ud800\":1}")), BoardTextStatus.Damaged, "it is not valid JSON (" },
+        { "a top key that is a lone surrogate", Board(Holders(R))[..^1] + ",\"\\udfff\":1}", BoardTextStatus.Damaged, "it is not valid JSON (" },
+        { "a raw lone surrogate outside a string", Board(Holders(R))[..^1] + ",\"spawnChipData\":\ud800}", BoardTextStatus.Damaged, "it is not valid JSON (" },
     };
 
     [Theory]

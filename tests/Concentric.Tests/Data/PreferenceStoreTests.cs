@@ -489,20 +489,41 @@ public class PreferenceStoreTests
     [SkippableFact]
     public void A_full_disk_fails_the_write_and_leaves_the_previous_file_whole()
     {
-        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/dev/full"), "No /dev/full here to stand for a full disk.");
+        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/bin/sh"), "No shell here to limit a writer's file size.");
 
         using var host = new HeadlessHost();
         var store = new FilePreferenceStore(host.DataFolder);
         store.SetInt("score", 1);
         store.Flush();
+        store.Dispose();
 
-        // The temporary file points at a device that answers every write with "no space left".
-        File.CreateSymbolicLink(store.TempPath, "/dev/full");
-        store.SetString("big", new string('x', 100_000));
-        Assert.False(store.Flush());
+        // A store command that may write files of 40 KiB at most, its writes past that refused as a full disk refuses them.
+        var big = new string('x', 100_000);
+        var info = new System.Diagnostics.ProcessStartInfo("/bin/sh") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        info.ArgumentList.Add("-c");
+        info.ArgumentList.Add("trap '' XFSZ; ulimit -f 40; exec \"$0\" \"$@\"");
+        info.ArgumentList.Add(Environment.ProcessPath!.EndsWith("dotnet", StringComparison.Ordinal) ? Environment.ProcessPath : "dotnet");
+        foreach (var arg in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "Concentric.Desktop.dll"), "store", "set", "big", "string", big, "--data-dir", host.DataFolder })
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        // The runtime maps its code through a file of its own, which the limit would refuse too.
+        info.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+        using (var writer = System.Diagnostics.Process.Start(info)!)
+        {
+            var errors = writer.StandardError.ReadToEndAsync();
+            _ = writer.StandardOutput.ReadToEnd();
+            Assert.True(writer.WaitForExit(TimeSpan.FromSeconds(60)), "the store command did not end");
+            Assert.Equal(StoreCommand.SAVE_FAILED, writer.ExitCode);
+            Assert.Contains(store.FilePath, errors.Result);
+        }
+
         Assert.False(Path.Exists(store.TempPath), "the failed temporary file is left behind");
-        Assert.Contains(host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(store.FilePath));
         Assert.Equal(1, new FilePreferenceStore(host.DataFolder).GetInt("score"));
+
+        store = new FilePreferenceStore(host.DataFolder);
+        store.SetString("big", big);
 
         Assert.True(store.Flush());
         Assert.Equal(100_000, new FilePreferenceStore(host.DataFolder).GetString("big").Length);

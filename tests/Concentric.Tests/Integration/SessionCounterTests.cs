@@ -1,3 +1,4 @@
+using Concentric.Engine;
 using Concentric.Engine.Hosting;
 using Concentric.Integration;
 
@@ -32,6 +33,11 @@ public sealed class SessionCounterTests : IDisposable
         Assert.Equal(next, counter.Current);
         Assert.Equal(next.ToString(System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(path));
         Assert.False(File.Exists(path + ".tmp"));
+        // What is not a number from 1 up is damage: kept aside as it was, and named.
+        var damaged = stored != null && next == 1;
+        var copies = Path.Combine(_host.DataFolder, "sdk", DamagedText.FOLDER_NAME);
+        Assert.Equal(damaged ? new[] { stored } : [], Directory.Exists(copies) ? Directory.GetFiles(copies).Select(File.ReadAllText).ToArray() : []);
+        Assert.Equal(damaged, _host.LogCapture.Contains($"Session number '{path}' is not a number", Concentric.Engine.LogLevel.Warning));
         // The file is read once; later sessions count on from memory and still reach the file.
         File.WriteAllText(path, "100");
         var after = next == int.MaxValue ? next : next + 1;
@@ -43,9 +49,11 @@ public sealed class SessionCounterTests : IDisposable
     public void A_counter_that_cannot_be_read_or_saved_says_so_and_counts_on()
     {
         var folder = Path.Combine(_host.DataFolder, "sdk");
-        // A folder where the file should be: it cannot be read nor replaced.
+        // A folder where the file should be, which cannot be moved aside (a file holds the name of the folder for
+        // damaged copies): it cannot be read nor replaced.
         var path = Path.Combine(folder, "counter.session");
         Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(folder, DamagedText.FOLDER_NAME), "in the way");
 
         var counter = new SessionCounter(path);
         Assert.Equal(1, counter.Next());

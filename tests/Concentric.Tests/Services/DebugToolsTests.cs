@@ -180,6 +180,25 @@ public class DebugToolsTests : IDisposable
         Assert.False(root.TryGetProperty("screenshot", out _));
     }
 
+    [SkippableFact]
+    public void A_report_names_paths_in_the_home_folder_with_a_tilde()
+    {
+        var home = HomeFolder.Path;
+        Skip.If(home == null || home.Length < 2, "No home folder here.");
+        Boot(production: false);
+        Log.Warning($"'{Path.Combine(home, "data", "preferences.json")}' cannot be read");
+        BugReporter.Show();
+        _host!.Step(2);
+        var form = BugReporter.Instance!;
+        form.Submit();
+        _host!.Step(2);
+
+        var text = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(_host!.DataFolder, BugReporter.FOLDER))));
+        using var report = JsonDocument.Parse(text);
+        Assert.Contains(report.RootElement.GetProperty("console").EnumerateArray(), row => row[1].GetString() == $"'{Path.Combine("~", "data", "preferences.json")}' cannot be read");
+        Assert.DoesNotContain(home + Path.DirectorySeparatorChar, report.RootElement.GetProperty("console").ToString());
+    }
+
     [Fact]
     public void While_a_report_is_saved_the_form_waits_and_when_it_cannot_be_saved_it_says_so_and_can_try_again()
     {

@@ -65,7 +65,9 @@ public class LocalNotificationPluginTests : IDisposable
         Assert.False(File.Exists(PendingFile));
         Assert.Empty(_host.LogCapture.Messages(LogLevel.Warning));
 
+        // A folder in the temporary file's place, which cannot be moved aside: a file holds the name of the folder for damaged copies.
         Directory.CreateDirectory(PendingFile + ".tmp");
+        File.WriteAllText(Path.Combine(_host.DataFolder, DamagedText.FOLDER_NAME), "in the way");
         plugin.SendNotification(3, TimeSpan.FromHours(1), "kept", "", Color.White, "default");
 
         Assert.Single(plugin.Pending);

@@ -21,12 +21,16 @@ public sealed class EventJournal
     private bool _folderMade;
     private FileStream? _file;
 
-    public EventJournal(string path)
+    /// <param name="dataFolder">The folder whose files the journal may reach through links; the journal's own folder when none is given.</param>
+    public EventJournal(string path, string? dataFolder = null)
     {
         Path = path;
+        DataFolder = dataFolder ?? System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
     }
 
     public string Path { get; }
+
+    public string DataFolder { get; }
 
     public int Buffered => _buffer.Count;
 
@@ -96,7 +100,7 @@ public sealed class EventJournal
             // Events sent at once flush one by one, so the folder is made once, and again only after a failure.
             if (!_folderMade)
             {
-                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+                DataFile.CreateFolder(DataFolder, System.IO.Path.GetDirectoryName(Path)!);
                 _folderMade = true;
             }
 
@@ -118,7 +122,7 @@ public sealed class EventJournal
                     bytes[at++] = (byte)'\n';
                 }
 
-                _file ??= new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+                _file ??= DataFile.Open(DataFolder, Path, FileMode.Append, FileAccess.Write);
                 _file.Write(bytes, 0, length);
             }
             finally

@@ -23,8 +23,8 @@ public sealed class LocalAppMetricaSdk : IAppMetricaSdk
     public LocalAppMetricaSdk(string dataFolder)
     {
         var folder = Path.Combine(dataFolder, "analytics");
-        _journal = new EventJournal(Path.Combine(folder, FILE_NAME));
-        _sessions = new SessionCounter(Path.Combine(folder, "appmetrica.session"));
+        _journal = new EventJournal(Path.Combine(folder, FILE_NAME), dataFolder);
+        _sessions = new SessionCounter(Path.Combine(folder, "appmetrica.session"), dataFolder);
     }
 
     public bool IsActivated => _config != null;

@@ -18,8 +18,8 @@ public sealed class LocalAppsFlyerSdk : IAppsFlyerSdk
     public LocalAppsFlyerSdk(string dataFolder)
     {
         var folder = Path.Combine(dataFolder, "analytics");
-        _journal = new EventJournal(Path.Combine(folder, FILE_NAME));
-        _sessions = new SessionCounter(Path.Combine(folder, "appsflyer.session"));
+        _journal = new EventJournal(Path.Combine(folder, FILE_NAME), dataFolder);
+        _sessions = new SessionCounter(Path.Combine(folder, "appsflyer.session"), dataFolder);
     }
 
     public bool IsStarted { get; private set; }
