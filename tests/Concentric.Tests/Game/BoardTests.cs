@@ -207,6 +207,32 @@ public class BoardTests
     }
 
     [Fact]
+    public void Each_test_of_the_evaluation_extends_the_removal_list_and_the_report_it_is_given()
+    {
+        using var board = BoardFixture.Start(".0.. .0.. .0.. | .... .0.. .... | *000 .... .0..");
+        var cases = new (Action<BoardHolder, List<Ring>, RemovedRingsInfo> Test, int Holder, int Rings, string Effects)[]
+        {
+            (board.Board.CheckRow, 1, 3, "H@1:0"),
+            (board.Board.CheckCol, 1, 0, ""),
+            (board.Board.CheckRightDiag, 4, 3, "S@0:0"),
+            (board.Board.CheckLeftDiag, 4, 6, "B@2:w"),
+            (board.Board.CheckChipFill, 6, 4, "R@6:w"),
+            (board.Board.CheckChipFill, 4, 0, ""),
+        };
+
+        foreach (var (test, holder, rings, effects) in cases)
+        {
+            var list = new List<Ring> { board.Holder(8).rings[1]! };
+            var info = new RemovedRingsInfo();
+            test(board.Holder(holder), list, info);
+            Assert.Equal((1 + rings, effects), (list.Count, board.Effects(info)));
+            Assert.Same(board.Holder(8).rings[1], list[0]);
+        }
+
+        Assert.Equal(".0.. .0.. .0.. | .... .0.. .... | *000 .... .0..", board.Notation());
+    }
+
+    [Fact]
     public void A_board_cleared_before_it_was_built_has_nothing_to_clear()
     {
         using var board = BoardFixture.Start(".0.. .... .... | .... .... .... | .... .... ....");
