@@ -1,3 +1,4 @@
+using System.Globalization;
 using Raylib_cs;
 
 namespace Concentric.Bench;
@@ -23,7 +24,8 @@ public static class BareWindow
             if (frame == 0)
             {
                 // The first frame is not held back by the frame budget, as the game's is not.
-                Console.WriteLine(GalleryBenchmark.FIRST_FRAME_MESSAGE);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{GalleryBenchmark.FIRST_FRAME_MESSAGE} (frame 1, {Environment.CpuUsage.TotalTime.TotalMilliseconds:0} ms of processor time)"));
                 Raylib.SetTargetFPS(60);
             }
         }

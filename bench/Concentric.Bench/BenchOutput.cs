@@ -6,5 +6,7 @@ namespace Concentric.Bench;
 internal static class BenchOutput
 {
     public static void Print(string name, double value, string unit) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###} {unit}"));
+        Console.WriteLine(unit.Length == 0
+            ? string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###}")
+            : string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###} {unit}"));
 }

@@ -19,11 +19,17 @@ internal sealed class BotGame : IDisposable
     private readonly DialogsService _dialogs;
 
     /// <param name="levels">Replaces the authored level list before the game starts, to try other levels.</param>
-    public BotGame(string folder, int seed, LevelConfig[]? levels = null, bool tutorialDone = false)
+    /// <param name="fileStore">Plays on the game's own store, the file in the data folder, rather than one in memory.</param>
+    /// <param name="waitForSaves">Each frame waits for its save to be on the disk, as the tests' host does; the game does not.</param>
+    public BotGame(string folder, int seed, LevelConfig[]? levels = null, bool tutorialDone = false, bool fileStore = false, bool waitForSaves = true)
     {
-        _host = new HeadlessHost(new HeadlessOptions { Seed = (ulong)seed, DataFolder = folder });
+        _host = new HeadlessHost(new HeadlessOptions { Seed = (ulong)seed, DataFolder = folder, WaitForSaves = waitForSaves });
         _host.Runtime.GetSystem<SceneRenderer>()!.Renderer = null;
-        _host.Runtime.Platform.Preferences = new MemoryStore();
+        if (!fileStore)
+        {
+            _host.Runtime.Platform.Preferences = new MemoryStore();
+        }
+
         // A returning player: the privacy dialog would hold the loader back.
         _host.Runtime.Platform.Preferences.SetInt(PreferenceKeys.IS_GDPR_APPLIED, 1);
         if (tutorialDone)

@@ -134,7 +134,7 @@ public static class EffectsBenchmark
     {
         public ITextMeasurer Measurer { get; } = new ApproximateTextMeasurer();
 
-        public void BeginFrame(Vector2 canvasSize, Color background)
+        public void BeginFrame(Vector2 canvasSize, Backdrop backdrop)
         {
         }
 
@@ -142,7 +142,7 @@ public static class EffectsBenchmark
         {
         }
 
-        public void FillRoundedRect(Rect rect, float radius, Color color)
+        public void FillRoundedRect(Rect rect, float radius, Color color, bool relief = false)
         {
         }
 
@@ -150,7 +150,15 @@ public static class EffectsBenchmark
         {
         }
 
-        public void FillRing(Vector2 center, float radius, float thickness, Color color)
+        public void FillRing(Vector2 center, float radius, float thickness, Color color, bool relief = false)
+        {
+        }
+
+        public void FillSymbol(Vector2 center, float radius, SymbolShape symbol, Color color)
+        {
+        }
+
+        public void FillBackdrop(Rect rect, float alpha)
         {
         }
 

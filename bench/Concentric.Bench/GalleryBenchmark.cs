@@ -172,6 +172,13 @@ public static class GalleryBenchmark
         /// </summary>
         public static (double[] Ms, long PeakBytes) Run(string[] command, params string[] messages)
         {
+            var (times, _, peak) = RunWithLines(command, messages);
+            return (times, peak);
+        }
+
+        /// <summary>As <see cref="Run(string[], string[])"/>, with the first line holding each message.</summary>
+        public static (double[] Ms, string[] Lines, long PeakBytes) RunWithLines(string[] command, params string[] messages)
+        {
             var start = new ProcessStartInfo(command[0])
             {
                 RedirectStandardOutput = true,
@@ -186,6 +193,7 @@ public static class GalleryBenchmark
             var clock = Stopwatch.StartNew();
             using var process = Process.Start(start)!;
             var times = messages.Select(_ => double.NaN).ToArray();
+            var lines = new string[messages.Length];
             var reader = Task.Run(() =>
             {
                 for (var line = process.StandardOutput.ReadLine(); line != null; line = process.StandardOutput.ReadLine())
@@ -196,6 +204,7 @@ public static class GalleryBenchmark
                         if (double.IsNaN(times[i]) && line.Contains(messages[i], StringComparison.Ordinal))
                         {
                             times[i] = now;
+                            lines[i] = line;
                         }
                     }
                 }
@@ -214,7 +223,7 @@ public static class GalleryBenchmark
                 throw new InvalidOperationException($"'{string.Join(' ', command)}' failed with exit code {process.ExitCode}.");
             }
 
-            return (times, peak);
+            return (times, lines, peak);
         }
 
         private static long PeakResident(int pid)

@@ -25,9 +25,20 @@ public static class Program
             return BareWindow.Run(args.Skip(1).ToArray());
         }
 
+        if (args.Length > 0 && args[0] == EmptyFrameWindow.CHILD_ARGUMENT)
+        {
+            return EmptyFrameWindow.Run(args.Skip(1).ToArray());
+        }
+
         if (args.Length > 0 && args[0] == GameFrameBenchmark.CHILD_ARGUMENT)
         {
             return GameFrameBenchmark.RunChild(args.Skip(1).ToArray());
+        }
+
+        // The fuzzer takes its own options and runs only when asked: a million inputs a parser take minutes.
+        if (args.Length > 0 && args[0] == "fuzz")
+        {
+            return Fuzz.FuzzBenchmark.Run(args.Skip(1).ToArray());
         }
 
         var names = args.Length == 0 ? _benchmarks.Keys.ToArray() : args;

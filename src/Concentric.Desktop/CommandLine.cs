@@ -10,8 +10,8 @@ internal static class CommandLine
     public const int MAX_FPS = 1000;
 
     public const string USAGE = """
-        Usage: Concentric [options]
-               Concentric store list|get|set|delete ... [--data-dir DIR]
+        Usage: concentric [options]
+               concentric store list|get|set|delete ... [--data-dir DIR]
 
           --help               show this help and exit
           --version            show the version and exit

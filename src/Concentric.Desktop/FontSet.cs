@@ -6,8 +6,8 @@ namespace Concentric.Desktop;
 
 /// <summary>
 /// The fonts text is drawn in: a TTF covering Latin and Cyrillic, one for Thai loaded when Thai text
-/// first appears, and raylib's own font when no file is found, so text always draws. Files come from
-/// a short list of well-known places, then fontconfig.
+/// first appears, and raylib's own font when no file is found, so text always draws. The game ships its
+/// own in content/fonts; should those be missing, a short list of well-known places, then fontconfig.
 /// </summary>
 internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
 {
@@ -16,19 +16,25 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
 
     // Thai fonts leave room for stacked marks, so their letters come out small beside Latin ones at the
     // same size: they are drawn larger and raised to share the baseline.
-    public const float THAI_SCALE = 1.3f;
-    public const float THAI_RAISE = 0.2f;
+    public const float THAI_SCALE = 1.25f;
+    public const float THAI_RAISE = 0.14f;
 
     // Without a shaping engine, marks stack by rule: a tone mark above an upper vowel goes higher, and
     // marks over a consonant with a tall stroke on its right move left of it.
-    public const float THAI_STACK_RAISE = 0.22f;
+    public const float THAI_STACK_RAISE = 0.1f;
     public const float THAI_TALL_SHIFT = 0.16f;
+
+    public const string MAIN_FILE = "DejaVuSans.ttf";
+    public const string THAI_FILE = "NotoSansThai-Regular.ttf";
 
     private const int THAI_FIRST = 0x0E00;
     private const int THAI_LAST = 0x0E7F;
 
+    private static readonly string _bundled = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
+
     private static readonly string[] _mainCandidates =
     {
+        Path.Combine(_bundled, MAIN_FILE),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
@@ -42,6 +48,7 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
 
     private static readonly string[] _thaiCandidates =
     {
+        Path.Combine(_bundled, THAI_FILE),
         "/usr/share/fonts/opentype/tlwg/Loma.otf",
         "/usr/share/fonts/truetype/tlwg/Loma.ttf",
         "/usr/share/fonts/truetype/thai/Loma.ttf",
@@ -81,6 +88,10 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
         else
         {
             MainPath = glyphs.Path;
+            if (!IsBundled(glyphs.Path))
+            {
+                Log.Warning($"The game's own font in '{_bundled}' could not be read; text uses '{glyphs.Path}'");
+            }
         }
     }
 
@@ -92,9 +103,12 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
     {
         var texts = Task.Run(textCodepoints);
         return new FontLoading(
-            Task.Run(() => Rasterize(Find(_mainCandidates, "sans-serif:lang=ru"), MainCodepoints(texts.Result))),
-            Task.Run(() => Rasterize(Find(_thaiCandidates, "sans-serif:lang=th"), ThaiCodepoints(texts.Result))));
+            Task.Run(() => Load(_mainCandidates, "sans-serif:lang=ru", MainCodepoints(texts.Result))),
+            Task.Run(() => Load(_thaiCandidates, "sans-serif:lang=th", ThaiCodepoints(texts.Result))));
     }
+
+    /// <summary>Whether the file is one of the fonts the game ships.</summary>
+    public static bool IsBundled(string? path) => path != null && Path.GetDirectoryName(Path.GetFullPath(path)) == Path.GetFullPath(_bundled);
 
     /// <summary>The font file text is drawn from; none when it is raylib's own font.</summary>
     public string? MainPath { get; private set; }
@@ -209,6 +223,10 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
             {
                 Log.Warning("No font with Thai was found; Thai text will not show");
             }
+            else if (!IsBundled(ThaiPath))
+            {
+                Log.Warning($"The game's own Thai font in '{_bundled}' could not be read; Thai text uses '{ThaiPath}'");
+            }
         }
 
         return _thaiLoaded ? _thai : null;
@@ -283,6 +301,11 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
             return null;
         }
 
+        if (!FontFileCheck.IsSound(bytes))
+        {
+            return null;
+        }
+
         GlyphInfo* glyphs;
         fixed (byte* data = bytes)
         fixed (int* wanted = codepoints)
@@ -338,17 +361,18 @@ internal sealed unsafe class FontSet : ITextMeasurer, IDisposable
         return set.ToArray();
     }
 
-    private static string? Find(string[] candidates, string pattern)
+    // The first file that rasterizes wins, so a damaged shipped font falls back to the system's.
+    private static GlyphData? Load(string[] candidates, string pattern, int[] codepoints)
     {
         foreach (var candidate in candidates)
         {
-            if (File.Exists(candidate))
+            if (File.Exists(candidate) && Rasterize(candidate, codepoints) is { } glyphs)
             {
-                return candidate;
+                return glyphs;
             }
         }
 
-        return OperatingSystem.IsLinux() ? AskFontconfig(pattern) : null;
+        return OperatingSystem.IsLinux() ? Rasterize(AskFontconfig(pattern), codepoints) : null;
     }
 
     private static string? AskFontconfig(string pattern)

@@ -5,7 +5,8 @@ namespace Concentric.Desktop;
 
 /// <summary>
 /// Per-frame cost of update plus render submission after a warm-up, for the benchmarks: the time, the
-/// managed bytes allocated and the vertices the renderer handed to raylib. A benchmark's staging hook
+/// managed bytes allocated and the vertices the renderer handed to raylib; and the whole frame, from the
+/// end of the frame before to this one's being shown, with the area it drew. A benchmark's staging hook
 /// says which frames count (none before what it measures is on screen); the run may end after a number
 /// of measured frames.
 /// </summary>
@@ -14,6 +15,12 @@ internal sealed class FrameStats(int warmupFrames, int? measuredFrames = null, F
     // Room for a long run, so that measuring allocates nothing itself.
     private readonly List<double> _milliseconds = new(1 << 16);
     private readonly List<int> _vertices = new(1 << 16);
+    private readonly List<long> _bytes = new(1 << 16);
+    private readonly List<double> _blendedLayers = new(1 << 16);
+    private readonly List<double> _drawnLayers = new(1 << 16);
+    private readonly List<double> _wholeMilliseconds = new(1 << 16);
+    private long _shownTicks;
+    private bool _lastCounted;
     private long _startTicks;
     private long _startBytes;
     private long _frames;
@@ -34,6 +41,24 @@ internal sealed class FrameStats(int warmupFrames, int? measuredFrames = null, F
 
     public int MaxVertices => _vertices.Count == 0 ? 0 : _vertices.Max();
 
+    /// <summary>Per measured frame, in order: update plus submission, and the figures below.</summary>
+    public IReadOnlyList<double> Milliseconds => _milliseconds;
+
+    /// <summary>Managed bytes each measured frame allocated on the frame's thread.</summary>
+    public IReadOnlyList<long> Bytes => _bytes;
+
+    /// <summary>The area each measured frame drew with transparency, in window areas.</summary>
+    public IReadOnlyList<double> BlendedLayers => _blendedLayers;
+
+    /// <summary>The area each measured frame drew in all, in window areas.</summary>
+    public IReadOnlyList<double> DrawnLayers => _drawnLayers;
+
+    /// <summary>
+    /// Each measured frame whole, end to end: input, update, submission, raylib's drawing and the swap,
+    /// and the frame budget's wait if the host has one (a benchmark of whole frames runs without).
+    /// </summary>
+    public IReadOnlyList<double> WholeMilliseconds => _wholeMilliseconds;
+
     public double BytesPerFrame => _milliseconds.Count == 0 ? double.NaN : (double)AllocatedBytes / _milliseconds.Count;
 
     /// <summary>Measured as many frames as asked for.</summary>
@@ -48,22 +73,44 @@ internal sealed class FrameStats(int warmupFrames, int? measuredFrames = null, F
         _startTicks = Stopwatch.GetTimestamp();
     }
 
-    public void End(int vertices)
+    public void End(int vertices, double blendedLayers = 0, double drawnLayers = 0)
     {
         var ticks = Stopwatch.GetTimestamp() - _startTicks;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
+        _lastCounted = false;
         if (!_counts || ++_frames <= warmupFrames)
         {
             return;
         }
 
+        _lastCounted = true;
         _milliseconds.Add(ticks * 1000.0 / Stopwatch.Frequency);
         _vertices.Add(vertices);
+        _bytes.Add(bytes);
+        _blendedLayers.Add(blendedLayers);
+        _drawnLayers.Add(drawnLayers);
         AllocatedBytes += bytes;
         if (bytes > 0)
         {
             AllocatingFrames++;
         }
+    }
+
+    /// <summary>Called once the frame is shown: the whole frame's time since the one before was shown.</summary>
+    public void Shown()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (_lastCounted && _shownTicks != 0)
+        {
+            _wholeMilliseconds.Add((now - _shownTicks) * 1000.0 / Stopwatch.Frequency);
+        }
+        else if (_lastCounted)
+        {
+            _wholeMilliseconds.Add(double.NaN);
+        }
+
+        _lastCounted = false;
+        _shownTicks = now;
     }
 
     /// <summary>The nearest-rank percentile; the median of an even count is the mean of the middle two.</summary>

@@ -16,6 +16,11 @@ internal interface IScriptHost
 
     void Key(Engine.KeyCode key, bool down);
 
+    /// <summary>A pad button, through the same door as a real pad's.</summary>
+    void Pad(Engine.KeyCode button, bool down);
+
+    void PadConnected(bool connected);
+
     void Type(string text);
 
     void Resize(int width, int height);

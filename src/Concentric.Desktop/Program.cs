@@ -1,4 +1,5 @@
 using System.Reflection;
+using Concentric.Engine;
 using Concentric.Integration;
 using Concentric.Services;
 
@@ -22,6 +23,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         if (TryRunSubcommand(args, out var subcommandExit))
         {
             return subcommandExit;
@@ -31,7 +33,7 @@ public static class Program
         if (options == null)
         {
             Console.Error.WriteLine($"Concentric: {error}");
-            Console.Error.WriteLine("Run 'Concentric --help' for the options.");
+            Console.Error.WriteLine("Run 'concentric --help' for the options.");
             return EXIT_USAGE;
         }
 
@@ -63,6 +65,7 @@ public static class Program
             }
         }
 
+        LocaleSystemLanguage.Platform = PlatformLocale.Read;
         DebugBuild.Requested = options.Debug;
         HouseAdOptions.FillRateOverride = options.AdFillRate;
         HouseAdOptions.LoadFailureRateOverride = options.AdLoadFailureRate;

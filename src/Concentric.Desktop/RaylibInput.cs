@@ -6,11 +6,17 @@ namespace Concentric.Desktop;
 
 /// <summary>
 /// Reads raylib's mouse and keyboard each frame and queues them on the router, with window points
-/// mapped back through the letterbox. On the desktop raylib reports a touch screen as the mouse.
+/// mapped back through the letterbox. On the desktop raylib reports a touch screen as the mouse. Key
+/// presses come from raylib's queue of pressed keys, not from the keys' state: a tap shorter than a frame
+/// is down and up again before the frame looks, and only the queue still has it.
 /// </summary>
 internal sealed class RaylibInput
 {
     private static readonly (KeyboardKey Raylib, KeyCode Key)[] _keys = BuildKeys();
+    private static readonly Dictionary<KeyboardKey, KeyCode> _byRaylib = _keys.ToDictionary(entry => entry.Raylib, entry => entry.Key);
+
+    // The keys reported down and not yet up.
+    private readonly List<KeyboardKey> _down = new();
 
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _mouseDown;
@@ -28,6 +34,12 @@ internal sealed class RaylibInput
             router.PointerMove(0, letterbox.ToCanvas(mouse));
         }
 
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f)
+        {
+            router.Scroll(0, letterbox.ToCanvas(mouse), wheel);
+        }
+
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !_mouseDown)
         {
             _mouseDown = true;
@@ -39,21 +51,34 @@ internal sealed class RaylibInput
             router.PointerUp(0, letterbox.ToCanvas(mouse));
         }
 
+        for (var pressed = (KeyboardKey)Raylib.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (_byRaylib.TryGetValue(pressed, out var key) && !Skipped(pressed, swallowEnter))
+            {
+                router.KeyDown(key);
+                if (!_down.Contains(pressed))
+                {
+                    _down.Add(pressed);
+                }
+            }
+        }
+
+        // The queue holds first presses only; a held key's repeats are read from its state.
         foreach (var (raylibKey, key) in _keys)
         {
-            if (IsHostKey(raylibKey) || swallowEnter && raylibKey is KeyboardKey.Enter or KeyboardKey.KpEnter)
-            {
-                continue;
-            }
-
-            if (Raylib.IsKeyPressed(raylibKey) || Raylib.IsKeyPressedRepeat(raylibKey))
+            if (_down.Contains(raylibKey) && Raylib.IsKeyPressedRepeat(raylibKey))
             {
                 router.KeyDown(key);
             }
+        }
 
-            if (Raylib.IsKeyReleased(raylibKey))
+        // A key is up once raylib no longer holds it, also when it went up within the frame it went down.
+        for (var i = _down.Count - 1; i >= 0; i--)
+        {
+            if (!Raylib.IsKeyDown(_down[i]))
             {
-                router.KeyUp(key);
+                router.KeyUp(_byRaylib[_down[i]]);
+                _down.RemoveAt(i);
             }
         }
 
@@ -65,6 +90,8 @@ internal sealed class RaylibInput
             }
         }
     }
+
+    private static bool Skipped(KeyboardKey key, bool swallowEnter) => IsHostKey(key) || swallowEnter && key is KeyboardKey.Enter or KeyboardKey.KpEnter;
 
     /// <summary>The pointer was lost (the window lost focus): whatever it held is let go.</summary>
     public void Release(InputRouter router)

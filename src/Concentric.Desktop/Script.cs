@@ -10,7 +10,10 @@ namespace Concentric.Desktop;
 /// <code>
 /// wait SECONDS            frames N              quit
 /// down X Y | move X Y | up X Y                  click X Y
-/// drag X1 Y1 X2 Y2 [STEPS]                      key NAME (Escape, Enter, A, Alpha5, Keypad7...)
+/// drag X1 Y1 X2 Y2 [STEPS]                      key NAME (Escape, Enter, Tab, Space, Left, A, Alpha5, Keypad7...)
+/// key Shift+Tab           the key with Shift held
+/// pad A|B|X|Y|LB|RB|Start|Back|Up|Down|Left|Right  a pad button (a pad is plugged in first if none is)
+/// pad connect|disconnect  a pad comes or goes
 /// text WORDS...           resize W H            screenshot FILE
 /// ad interstitial|rewarded|banner|hide-banner|click|close
 /// theme light|dark
@@ -18,6 +21,7 @@ namespace Concentric.Desktop;
 /// view NAME | close NAME  show or close a view by its ViewName (PrivacyDialog, LevelListScreen...), as the game asks for it
 /// alert ok|yesno|wait     an alert of each kind
 /// block on|off            start or end a blocking operation (the UI locker)
+/// crash                   throw an exception nothing catches, as a fault would (for the crash report)
 /// waitfor game|idle|ad [FRAMES]        waitfor view NAME [FRAMES]
 /// </code>
 /// 'waitfor' waits until the game scene runs with nothing blocking it (game), nothing blocks and no view
@@ -48,9 +52,11 @@ internal sealed class Script
         ["drag"] = (4, 5),
         ["resize"] = (2, 2),
         ["quit"] = (0, 0),
+        ["crash"] = (0, 0),
     };
 
     private readonly List<Command> _commands;
+    private bool _padConnected;
 
     private Script(string path, List<Command> commands)
     {
@@ -99,12 +105,24 @@ internal sealed class Script
             switch (verb)
             {
                 case "key":
-                    if (!Enum.TryParse<Engine.KeyCode>(rest, ignoreCase: true, out var key) || key == Engine.KeyCode.None || int.TryParse(rest, out _))
+                    var shifted = rest.StartsWith("Shift+", StringComparison.OrdinalIgnoreCase);
+                    var keyName = shifted ? rest[6..] : rest;
+                    if (!Enum.TryParse<Engine.KeyCode>(keyName, ignoreCase: true, out var key) || key == Engine.KeyCode.None || int.TryParse(keyName, out _)
+                        || Engine.KeyNavigation.IsPad(key))
                     {
                         return (null, $"{where}: 'key' needs a key name such as Escape, Enter or A, not '{rest}'");
                     }
 
-                    commands.Add(new Command(n + 1, verb, new[] { (float)key }, rest));
+                    commands.Add(new Command(n + 1, verb, shifted ? new[] { (float)key, 1f } : new[] { (float)key }, rest));
+                    continue;
+                case "pad":
+                    var button = PadButton(rest);
+                    if (button == Engine.KeyCode.None && rest is not ("connect" or "disconnect"))
+                    {
+                        return (null, $"{where}: 'pad' takes A, B, X, Y, LB, RB, Start, Back, Up, Down, Left, Right, connect or disconnect, not '{rest}'");
+                    }
+
+                    commands.Add(new Command(n + 1, verb, new[] { (float)button }, rest));
                     continue;
                 case "text":
                     commands.Add(new Command(n + 1, verb, Array.Empty<float>(), rest));
@@ -187,7 +205,27 @@ internal sealed class Script
         return (new Script(path, commands), null);
     }
 
+    /// <summary>The pad button a script names (A, LB, Start...), or none.</summary>
+    public static Engine.KeyCode PadButton(string name) => name switch
+    {
+        "LB" => Engine.KeyCode.PadLeftBumper,
+        "RB" => Engine.KeyCode.PadRightBumper,
+        _ when name.Length > 0 && char.IsUpper(name[0]) && Enum.TryParse<Engine.KeyCode>("Pad" + name, out var button) && Engine.KeyNavigation.IsPad(button)
+            && name is not ("LeftBumper" or "RightBumper") => button,
+        _ => Engine.KeyCode.None,
+    };
+
     private static bool IsWhole(float value) => value == MathF.Floor(value);
+
+    /// <summary>The commands written back as script lines, one a command: parsed again, they give the same script.</summary>
+    public IReadOnlyList<string> ToLines() => _commands.Select(command => command.Verb switch
+    {
+        "key" => "key " + (Engine.KeyCode)(int)command.Numbers[0],
+        "text" or "screenshot" or "ad" or "theme" or "language" or "view" or "close" or "alert" or "block" =>
+            command.Verb + " " + command.Text,
+        "waitfor" => string.Join(' ', new[] { "waitfor", command.Text, command.Name, ((int)command.Numbers[0]).ToString(CultureInfo.InvariantCulture) }.OfType<string>()),
+        _ => string.Join(' ', command.Numbers.Select(number => number.ToString("R", CultureInfo.InvariantCulture)).Prepend(command.Verb)),
+    }).ToList();
 
     private static (Command? Command, string? Error) ParseWaitFor(string rest)
     {
@@ -279,9 +317,37 @@ internal sealed class Script
                     yield return true;
                     break;
                 case "key":
+                    if (v.Length > 1)
+                    {
+                        host.Key(Engine.KeyCode.LeftShift, true);
+                    }
+
                     host.Key((Engine.KeyCode)(int)v[0], true);
                     yield return true;
                     host.Key((Engine.KeyCode)(int)v[0], false);
+                    if (v.Length > 1)
+                    {
+                        host.Key(Engine.KeyCode.LeftShift, false);
+                    }
+
+                    break;
+                case "pad":
+                    if (command.Text is "connect" or "disconnect")
+                    {
+                        _padConnected = command.Text == "connect";
+                        host.PadConnected(_padConnected);
+                        break;
+                    }
+
+                    if (!_padConnected)
+                    {
+                        _padConnected = true;
+                        host.PadConnected(true);
+                    }
+
+                    host.Pad((Engine.KeyCode)(int)v[0], true);
+                    yield return true;
+                    host.Pad((Engine.KeyCode)(int)v[0], false);
                     break;
                 case "text":
                     host.Type(command.Text);
@@ -323,6 +389,8 @@ internal sealed class Script
                 case "quit":
                     host.Quit();
                     yield break;
+                case "crash":
+                    throw new InvalidOperationException($"{Where(command)}: the script asked for a crash");
             }
         }
     }

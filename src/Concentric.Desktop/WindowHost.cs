@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net.NetworkInformation;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Concentric.Core;
 using Concentric.Data;
@@ -24,6 +25,7 @@ internal sealed class WindowHost : IScriptHost
     public const int DEFAULT_HEIGHT = 960;
     public const int DEFAULT_FPS = 60;
     public const string SCREENSHOT_FOLDER = "screenshots";
+    public const string LOG_FILE = "concentric.log";
     public const string FIRST_FRAME_MESSAGE = "First frame drawn";
     public const string SCENE_FIRST_FRAME_MESSAGE = "First frame of the scene '{0}' drawn";
 
@@ -34,13 +36,17 @@ internal sealed class WindowHost : IScriptHost
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly List<string> _captures = new();
     private readonly RaylibInput _input = new();
+    private readonly RaylibGamepad _gamepad = new();
     private string? _scratch;
     private EngineRuntime _runtime = null!;
     private InputRouter _router = null!;
     private Letterbox _letterbox;
+    private float _unitsPerDip = 1f;
+    private string? _placementNote;
     private WindowPlacement? _windowed;
     private RaylibAudioBackend? _audio;
-    private bool _quit;
+    private volatile bool _quit;
+    private PosixSignal? _signal;
     private bool _scriptFailed;
 
     private WindowHost(DesktopOptions options, string dataFolder)
@@ -92,6 +98,14 @@ internal sealed class WindowHost : IScriptHost
     /// </summary>
     private int Run(Script? script, FrameStats? stats, DisplayProbe? display)
     {
+        var unreadCrash = CrashReport.TakeUnread(_dataFolder);
+        if (unreadCrash != null)
+        {
+            Console.Error.WriteLine(CrashMessage(unreadCrash));
+        }
+
+        AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
+        var signals = ListenForSignals();
         var audioOpening = Task.Run(RaylibAudioBackend.Open);
         var created = new TaskCompletionSource<EngineRuntime>(TaskCreationOptions.RunContinuationsAsynchronously);
         var preparing = Task.Run(() => Prepare(created, audioOpening));
@@ -110,6 +124,7 @@ internal sealed class WindowHost : IScriptHost
         string? placementWarning = null;
         var placement = _options.WindowWidth == null ? WindowPlacement.Load(_dataFolder, out placementWarning) : null;
         var opened = OpenWindow(placement, out var windowProblem);
+        windowProblem ??= opened ? WindowIcon.Set() : null;
         display?.Dispose();
 
         FileLogSink? fileLog = null;
@@ -159,6 +174,21 @@ internal sealed class WindowHost : IScriptHost
                 Log.Warning(placementWarning);
             }
 
+            if (_placementNote != null)
+            {
+                Log.Info(_placementNote);
+            }
+
+            if (_scratch != null)
+            {
+                Log.Info($"Scratch folder '{_scratch}'");
+            }
+
+            if (unreadCrash != null)
+            {
+                Log.Warning(CrashMessage(unreadCrash));
+            }
+
             if (!opened || renderer == null || fonts == null || information == null)
             {
                 Console.Error.WriteLine("Concentric could not open a window on this display.");
@@ -169,10 +199,20 @@ internal sealed class WindowHost : IScriptHost
             _runtime.GetSystem<SceneRenderer>()!.Renderer = renderer;
             Log.Info($"Concentric {Program.Version}: data in '{_dataFolder}', font '{fonts.MainPath ?? "built-in"}'");
             Loop(script, stats, renderer);
+            if (_signal is { } signal)
+            {
+                Log.Info($"Quitting: the system asked the game to end ({signal}), as on closing its window");
+            }
+
             return _scriptFailed ? Program.EXIT_FAILED : Program.EXIT_OK;
         }
         finally
         {
+            foreach (var registration in signals)
+            {
+                registration.Dispose();
+            }
+
             _runtime?.Shutdown();
             if (opened)
             {
@@ -193,6 +233,63 @@ internal sealed class WindowHost : IScriptHost
             {
                 TryDelete(_scratch);
             }
+
+            AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
+        }
+    }
+
+    private static string CrashMessage(string report) => $"Concentric stopped on an error when it last ran; the crash report is '{report}'.";
+
+    /// <summary>
+    /// A request to end (SIGTERM, SIGINT, SIGHUP) ends the loop, and the game saves and cleans up as on
+    /// closing its window. A second one, should the first not get through, ends the process at once.
+    /// </summary>
+    private List<PosixSignalRegistration> ListenForSignals()
+    {
+        var registrations = new List<PosixSignalRegistration>();
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Not every system has every signal.
+            }
+        }
+
+        return registrations;
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        if (_signal != null)
+        {
+            return;
+        }
+
+        _signal = context.Signal;
+        context.Cancel = true;
+        _quit = true;
+    }
+
+    private void OnUnhandledException(object sender, UnhandledExceptionEventArgs args)
+    {
+        if (args.ExceptionObject is not Exception exception)
+        {
+            return;
+        }
+
+        var report = CrashReport.Write(_dataFolder, exception, Path.Combine(_dataFolder, LOG_FILE), DateTime.UtcNow);
+        var message = report == null
+            ? "Concentric stopped on an error; no crash report could be written."
+            : $"Concentric stopped on an error; the crash report is '{report}'.";
+        Console.Error.WriteLine(message);
+        Log.Error(message);
+        if (_scratch != null)
+        {
+            TryDelete(_scratch);
         }
     }
 
@@ -223,7 +320,7 @@ internal sealed class WindowHost : IScriptHost
 
         // The console first: what stands in the log file's place is reported there.
         runtime.Log.AddSink(new ConsoleLogSink());
-        var fileLog = new FileLogSink(Path.Combine(_dataFolder, "concentric.log"), _dataFolder);
+        var fileLog = new FileLogSink(Path.Combine(_dataFolder, LOG_FILE), _dataFolder);
         runtime.Log.AddSink(fileLog);
         _router = runtime.GetSystem<InputRouter>()!;
         runtime.Platform.AddressLauncher = new SystemAddressLauncher();
@@ -300,7 +397,18 @@ internal sealed class WindowHost : IScriptHost
         var width = _options.WindowWidth ?? placement?.Width ?? DEFAULT_WIDTH;
         var height = _options.WindowHeight ?? placement?.Height ?? DEFAULT_HEIGHT;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+
+        // Sizes are device-independent pixels. macOS keeps windows in such points and gives a high-density
+        // window a framebuffer of real pixels by itself. Elsewhere raylib's own scaling draws into only part
+        // of the framebuffer once the window is resized, so the window opens hidden, at the size asked, and
+        // is sized in real pixels for its monitor's content scale before it is shown.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if (OperatingSystem.IsMacOS())
+        {
+            flags |= ConfigFlags.HighDpiWindow;
+        }
+
+        Raylib.SetConfigFlags(flags);
 
         // raylib saves its own F12 screenshots into the folder current at start-up: keep them out of the user's way.
         var workingDirectory = Environment.CurrentDirectory;
@@ -324,11 +432,8 @@ internal sealed class WindowHost : IScriptHost
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(CommandLine.MIN_WINDOW_SIDE, CommandLine.MIN_WINDOW_SIDE);
-        if (placement != null && IsOnAMonitor(placement))
-        {
-            Raylib.SetWindowPosition(placement.X, placement.Y);
-        }
+        Place(placement, width, height);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
         if (_options.Fullscreen || placement is { Fullscreen: true })
         {
@@ -336,6 +441,37 @@ internal sealed class WindowHost : IScriptHost
         }
 
         return true;
+    }
+
+    /// <summary>Sizes the hidden window for its monitor and puts it where it was, or in the monitor's middle.</summary>
+    private void Place(WindowPlacement? placement, int dipWidth, int dipHeight)
+    {
+        _unitsPerDip = OperatingSystem.IsMacOS() ? 1f : WindowFit.SaneScale(Raylib.GetWindowScaleDPI().X);
+        var position = placement == null ? null : new WindowPlacement(
+            WindowFit.ToUnits(placement.X, _unitsPerDip), WindowFit.ToUnits(placement.Y, _unitsPerDip),
+            WindowFit.ToUnits(dipWidth, _unitsPerDip), WindowFit.ToUnits(dipHeight, _unitsPerDip), false);
+        var monitor = position == null ? -1 : MonitorOf(position);
+        if (monitor < 0)
+        {
+            monitor = Raylib.GetCurrentMonitor();
+        }
+
+        var monitorWidth = Raylib.GetMonitorWidth(monitor);
+        var monitorHeight = Raylib.GetMonitorHeight(monitor);
+        var origin = Raylib.GetMonitorPosition(monitor);
+
+        // A size asked on the command line is taken as asked; the default and a stored one must fit.
+        var (width, height) = _options.WindowWidth != null
+            ? (WindowFit.ToUnits(dipWidth, _unitsPerDip), WindowFit.ToUnits(dipHeight, _unitsPerDip))
+            : WindowFit.Fit(dipWidth, dipHeight, _unitsPerDip, monitorWidth, monitorHeight);
+        var smallest = WindowFit.ToUnits(CommandLine.MIN_WINDOW_SIDE, _unitsPerDip);
+        Raylib.SetWindowMinSize(smallest, smallest);
+        Raylib.SetWindowSize(width, height);
+        var (x, y) = position != null && MonitorOf(position with { Width = width }) >= 0
+            ? WindowFit.KeepOn(position.X, position.Y, width, height, _unitsPerDip, (int)origin.X, (int)origin.Y, monitorWidth, monitorHeight)
+            : WindowFit.Centre(width, height, (int)origin.X, (int)origin.Y, monitorWidth, monitorHeight);
+        Raylib.SetWindowPosition(x, y);
+        _placementNote = string.Format(CultureInfo.InvariantCulture, "Window {0} x {1} at content scale {2}", width, height, _unitsPerDip);
     }
 
     private void Loop(Script? script, FrameStats? stats, RaylibRenderer renderer)
@@ -348,6 +484,7 @@ internal sealed class WindowHost : IScriptHost
         var paused = false;
         long frames = 0;
         Scene? drawnScene = null;
+        var marks = _options.Gallery ? null : new StartupMarks();
         while (!_quit && !Raylib.WindowShouldClose())
         {
             var altHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
@@ -382,6 +519,7 @@ internal sealed class WindowHost : IScriptHost
             if (!frozen)
             {
                 _input.Poll(_router, _letterbox, altHeld);
+                _gamepad.Poll(_router);
                 if (steps != null && !steps.MoveNext())
                 {
                     steps = null;
@@ -403,7 +541,7 @@ internal sealed class WindowHost : IScriptHost
                 stats?.BeforeFrame(_runtime);
                 stats?.Begin();
                 _runtime.Step(now - last);
-                stats?.End(renderer.VerticesInFrame);
+                stats?.End(renderer.VerticesInFrame, renderer.BlendedLayersInFrame, renderer.DrawnLayersInFrame);
             }
 
             last = now;
@@ -421,9 +559,15 @@ internal sealed class WindowHost : IScriptHost
             }
 
             Raylib.EndDrawing();
+            stats?.Shown();
             if (++frames == 1)
             {
                 Log.Info(FIRST_FRAME_MESSAGE);
+            }
+
+            if (marks is { Done: false })
+            {
+                marks.AfterFrame(frames, renderer.GlyphsInFrame > 0);
             }
 
             if (sceneChanged)
@@ -476,7 +620,9 @@ internal sealed class WindowHost : IScriptHost
     private WindowPlacement CurrentPlacement(bool fullscreen)
     {
         var position = Raylib.GetWindowPosition();
-        return new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullscreen);
+        return new WindowPlacement(
+            WindowFit.ToDip((int)position.X, _unitsPerDip), WindowFit.ToDip((int)position.Y, _unitsPerDip),
+            WindowFit.ToDip(Raylib.GetScreenWidth(), _unitsPerDip), WindowFit.ToDip(Raylib.GetScreenHeight(), _unitsPerDip), fullscreen);
     }
 
     private void SavePlacement()
@@ -494,7 +640,8 @@ internal sealed class WindowHost : IScriptHost
         }
     }
 
-    private static bool IsOnAMonitor(WindowPlacement placement)
+    /// <summary>The monitor on which a placement in window units has its title bar, or -1.</summary>
+    private static int MonitorOf(WindowPlacement placement)
     {
         // The title bar must be reachable on some monitor, or the window would open out of sight.
         for (var monitor = 0; monitor < Raylib.GetMonitorCount(); monitor++)
@@ -505,11 +652,11 @@ internal sealed class WindowHost : IScriptHost
             if (placement.X + placement.Width > origin.X + 50 && placement.X < origin.X + width - 50
                 && placement.Y >= origin.Y && placement.Y < origin.Y + height - 50)
             {
-                return true;
+                return monitor;
             }
         }
 
-        return false;
+        return -1;
     }
 
     private void SaveCaptures()
@@ -535,7 +682,7 @@ internal sealed class WindowHost : IScriptHost
                     Directory.CreateDirectory(folder);
                 }
 
-                var image = Raylib.LoadImageFromScreen();
+                var image = FramebufferImage();
                 var saved = Raylib.ExportImage(image, path);
                 Raylib.UnloadImage(image);
                 if (saved && !OperatingSystem.IsWindows())
@@ -559,6 +706,24 @@ internal sealed class WindowHost : IScriptHost
         }
 
         _captures.Clear();
+    }
+
+    /// <summary>
+    /// The whole framebuffer, in its own pixels. raylib's screen capture takes the window's size times the
+    /// content scale, which is larger than the framebuffer of a window sized in pixels.
+    /// </summary>
+    private static unsafe Raylib_cs.Image FramebufferImage()
+    {
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        return new Raylib_cs.Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
     }
 
     private static void TryDelete(string folder)
@@ -596,9 +761,23 @@ internal sealed class WindowHost : IScriptHost
         }
     }
 
+    public void Pad(KeyCode button, bool down)
+    {
+        if (down)
+        {
+            _router.PadDown(button);
+        }
+        else
+        {
+            _router.PadUp(button);
+        }
+    }
+
+    public void PadConnected(bool connected) => _router.PadConnected(connected);
+
     public void Type(string text) => _router.Type(text);
 
-    public void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
+    public void Resize(int width, int height) => Raylib.SetWindowSize(WindowFit.ToUnits(width, _unitsPerDip), WindowFit.ToUnits(height, _unitsPerDip));
 
     public void Screenshot(string path) => _captures.Add(path);
 

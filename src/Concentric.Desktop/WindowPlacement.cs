@@ -2,10 +2,14 @@ using System.Text.Json;
 
 namespace Concentric.Desktop;
 
-/// <summary>Where the window was and how big, kept in the data folder between runs.</summary>
+/// <summary>
+/// Where the window was and how big, in device-independent pixels, kept in the data folder between runs.
+/// A file without a version was written by an older build, which kept the same numbers: it is read as it stands.
+/// </summary>
 internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool Fullscreen)
 {
     public const string FILE_NAME = "window.json";
+    public const int VERSION = 2;
 
     /// <summary>Far more than a placement takes; anything longer is not one.</summary>
     public const int MAX_BYTES = 4096;
@@ -63,6 +67,12 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
                 return null;
             }
 
+            // A later build's file may mean something else by its numbers.
+            if (root.TryGetProperty("version", out var version) && (version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out var number) || number < 1 || number > VERSION))
+            {
+                return null;
+            }
+
             var fullscreen = root.TryGetProperty("fullscreen", out var flag) && flag.ValueKind == JsonValueKind.True;
             return new WindowPlacement(x, y, width, height, fullscreen);
         }
@@ -77,14 +87,15 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
         var path = Path.Combine(dataFolder, FILE_NAME);
         try
         {
-            var text = JsonSerializer.Serialize(new { x = X, y = Y, width = Width, height = Height, fullscreen = Fullscreen });
-            Engine.DataFile.WriteAtomically(dataFolder, path, System.Text.Encoding.UTF8.GetBytes(text));
+            Engine.DataFile.WriteAtomically(dataFolder, path, System.Text.Encoding.UTF8.GetBytes(ToJson()));
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             Engine.Log.Warning($"Window placement '{path}' cannot be saved: {exception.Message}");
         }
     }
+
+    public string ToJson() => JsonSerializer.Serialize(new { version = VERSION, x = X, y = Y, width = Width, height = Height, fullscreen = Fullscreen });
 
     private static bool TryInt(JsonElement root, string name, int min, int max, out int value)
     {

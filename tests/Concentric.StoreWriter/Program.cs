@@ -7,7 +7,8 @@ namespace Concentric.StoreWriter;
 /// The writer of the store's crash test: saves the store in a loop until it is killed, and reports
 /// every save that returned with "ack N ." on its own line. The test kills it at random moments and
 /// checks the store after each kill. With <see cref="SAVE_THREAD"/> it saves as a frame ends, through the
-/// save thread, and reports a save once the store says every change is on disk.
+/// save thread, and reports a save once the store says every change is on disk. With
+/// <see cref="GamePlayer.ARGUMENT"/> it plays the game itself instead.
 /// </summary>
 public static class Program
 {
@@ -18,9 +19,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length is not (1 or 2) || (args.Length == 2 && args[1] != SAVE_THREAD))
+        if (args.Length is not (1 or 2) || (args.Length == 2 && args[1] is not (SAVE_THREAD or GamePlayer.ARGUMENT)))
         {
-            Console.Error.WriteLine($"usage: Concentric.StoreWriter DATA_DIR [{SAVE_THREAD}]");
+            Console.Error.WriteLine($"usage: Concentric.StoreWriter DATA_DIR [{SAVE_THREAD}|{GamePlayer.ARGUMENT}]");
             return 2;
         }
 
@@ -35,6 +36,11 @@ public static class Program
                 Environment.Exit(3);
             })
             { IsBackground = true }.Start();
+        }
+
+        if (args.Length == 2 && args[1] == GamePlayer.ARGUMENT)
+        {
+            return GamePlayer.Run(args[0]);
         }
 
         var store = new FilePreferenceStore(args[0]);

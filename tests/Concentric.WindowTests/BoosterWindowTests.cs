@@ -93,14 +93,14 @@ public sealed class BoosterWindowTests : IDisposable
         Pixels.AssertColorAt(beams, Between(4, 7), colour0, "the column's beam in the gap below the middle", tolerance: 12);
         Pixels.AssertColorAt(beams, Between(0, 4), Color.White, "the diagonal's white beam through the booster ring", tolerance: 12);
         Pixels.AssertColorAt(beams, Between(4, 8), Color.White, "the diagonal's white beam, lower half", tolerance: 12);
-        Pixels.AssertColorAt(beams, Between(2, 4), theme.Background, "no beam on the other diagonal");
+        Pixels.AssertColorAt(beams, Between(2, 4), Pixels.Backdrop(theme, Between(2, 4)), "no beam on the other diagonal");
 
         var universal = Png.Load(Shot("universal"));
         Pixels.AssertColorAt(universal, _spawn + new Vector2(31f, 0f), Color.White, "the universal ring on offer above the dimming layer", tolerance: 10);
         Pixels.AssertColorAt(universal, Holder(2) + new Vector2(GameSceneLayout.HOLDER_SIZE / 2f - 9f, 0f), Pixels.Over(theme.Accent.WithAlpha(BoardTemplates.BOOSTER_VFX_ALPHA), theme.Holder), "the light on an empty holder", tolerance: 12);
         Pixels.AssertColorAt(universal, HudTemplates.BoosterCenter(2) + new Vector2(-46f, 0f), theme.Surface, "the UniversalColor button lifted");
 
-        var dim = Pixels.Over(theme.Shroud, theme.Background);
+        var dim = Pixels.Over(theme.Shroud, Pixels.Backdrop(theme, new Vector2(60f, 1500f)));
         var hammer = Png.Load(Shot("hammer"));
         Pixels.AssertColorAt(hammer, HudTemplates.BoosterCenter(3) + new Vector2(-46f, 0f), theme.Surface, "the Hammer lifted");
         Pixels.AssertColorAt(hammer, new Vector2(60f, 1500f), dim, "the dimmed chip area");
@@ -117,7 +117,7 @@ public sealed class BoosterWindowTests : IDisposable
         AssertTowards(removeColor, Holder(1) + flashBand, theme.Accent, theme.Holder, "no burst where colour 2 was not");
 
         var reroll = Png.Load(Shot("reroll"));
-        Assert.True(Pixels.PixelsUnlike(reroll, _spawn, 240f, theme.Background) > 20, "a new chip on offer after the Reroll");
+        Assert.True(Pixels.PixelsUnlike(reroll, _spawn, 240f, Pixels.Backdrop(theme, _spawn)) > 20, "a new chip on offer after the Reroll");
 
         var log = File.ReadAllText(Path.Combine(data, "concentric.log"));
         Assert.DoesNotContain("[ERROR]", log);

@@ -80,19 +80,79 @@ public class CommandLineTests
     [InlineData("{\"x\":\"10\",\"y\":20,\"width\":540,\"height\":960}", false)]
     [InlineData("{\"x\":10,\"y\":20,\"width\":1e400,\"height\":960}", false)]
     [InlineData("{\"x\":10,\"y\":20,\"width\":5,\"height\":960}", false)]
+    [InlineData("{\"version\":2,\"x\":10,\"y\":20,\"width\":540,\"height\":960}", true)]
+    [InlineData("{\"version\":1,\"x\":10,\"y\":20,\"width\":540,\"height\":960}", true)]
+    // A later build's file, or a version that is no number, is not read as ours.
+    [InlineData("{\"version\":3,\"x\":10,\"y\":20,\"width\":540,\"height\":960}", false)]
+    [InlineData("{\"version\":0,\"x\":10,\"y\":20,\"width\":540,\"height\":960}", false)]
+    [InlineData("{\"version\":\"2\",\"x\":10,\"y\":20,\"width\":540,\"height\":960}", false)]
     [InlineData("[1,2]", false)]
     [InlineData("{\"x\":10", false)]
+    [InlineData("{\"x\":10,\"y\":20,\"width\":540,\"height\":960,\"\\ud800\":1}", false)]
     [InlineData("{\"\\udc00\":1,\"x\":10,\"y\":20,\"width\":540,\"height\":960}", false)]
     [InlineData("{\"x\":10,\"y\":20,\"width\":540,\"height\":960,\"\\ud800\":true}", false)]
     [InlineData("null", false)]
     public void A_stored_window_placement_is_used_only_when_it_is_sane(string text, bool usable) =>
         Assert.Equal(usable, WindowPlacement.Parse(text) != null);
 
+    [Theory]
+    [InlineData("{\"x\":-7,\"y\":20,\"width\":100,\"height\":16384,\"fullscreen\":false}", -7, 20, 100, 16384, false)]
+    [InlineData("{\"version\":2,\"x\":0,\"y\":0,\"width\":16384,\"height\":100,\"fullscreen\":true}", 0, 0, 16384, 100, true)]
+    [InlineData("{\"x\":1,\"y\":2,\"width\":300,\"height\":400,\"fullscreen\":\"yes\"}", 1, 2, 300, 400, false)]
+    public void A_stored_placement_reads_as_written_to_the_edges_of_the_sizes_allowed(string text, int x, int y, int width, int height, bool fullscreen) =>
+        Assert.Equal(new WindowPlacement(x, y, width, height, fullscreen), WindowPlacement.Parse(text));
+
+    [Fact]
+    public void A_damaged_placement_is_kept_aside_and_the_window_takes_its_default()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "concentric-placement-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, WindowPlacement.FILE_NAME), "{\"x\":1");
+            Assert.Null(WindowPlacement.Load(folder));
+            var copy = Assert.Single(Directory.GetFiles(Path.Combine(folder, "damaged")));
+            Assert.Equal("{\"x\":1", File.ReadAllText(copy));
+            Assert.Null(WindowPlacement.Load(Path.Combine(folder, "none")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_saved_placement_carries_its_version_and_reads_back_the_same()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "concentric-placement-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            new WindowPlacement(1, 2, 300, 400, false).Save(folder);
+            var placement = new WindowPlacement(-40, 30, 342, 608, true);
+            placement.Save(folder);
+            Assert.Single(Directory.GetFiles(folder));
+            Assert.Contains("\"version\":2", File.ReadAllText(Path.Combine(folder, WindowPlacement.FILE_NAME)));
+            Assert.Equal(placement, WindowPlacement.Load(folder));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_window_placement_with_a_lone_surrogate_is_not_used() =>
+        // Made at run time: an attribute's text cannot hold a lone surrogate.
+        Assert.Null(WindowPlacement.Parse("{\"x\":10,\"y\":20,\"wi" + '\uDC00' + "dth\":540,\"height\":960}"));
+
     [Fact]
     public void Help_and_version_answer_and_a_wrong_option_exits_with_2_and_no_stack_trace()
     {
         var help = DesktopProgram.RunWithoutDisplay("--help");
         Assert.Equal(0, help.ExitCode);
+        // The name players type: the packages install the program as concentric (Concentric.exe on Windows).
+        Assert.StartsWith("Usage: concentric [options]", help.Output);
         Assert.Contains("--windowed WxH", help.Output);
 
         var version = DesktopProgram.RunWithoutDisplay("--version");

@@ -71,8 +71,10 @@ public sealed class GalleryWindowTests : IDisposable
 
         var resized = Png.Load(In("resized.png"));
         Assert.Equal((900, 700), (resized.Width, resized.Height));
-        Assert.Equal((0, 0, 0), resized[20, 350]);
-        Assert.Equal((0, 0, 0), resized[880, 350]);
+        // The bars beside the canvas go on with its backdrop, the gallery's plain colour.
+        var bar = ((byte)Math.Round(GalleryLayout.Background.R * 255f), (byte)Math.Round(GalleryLayout.Background.G * 255f), (byte)Math.Round(GalleryLayout.Background.B * 255f));
+        Assert.Equal(bar, resized[20, 350]);
+        Assert.Equal(bar, resized[880, 350]);
         Pixels.AssertColorAt(resized, GalleryLayout.PanelProbe(GalleryLayout.LightPanelRect), GalleryLayout.LightPanel, "light panel after resize");
         Pixels.AssertColorAt(resized, GalleryLayout.RedSquareCenter(GalleryLayout.DarkPanelRect), GalleryLayout.Red, "red square after resize");
         Pixels.AssertColorAt(resized, target, GalleryLayout.Piece, "piece after resize");

@@ -114,7 +114,7 @@ public sealed class GameWindowTests : IDisposable
             var tutorial = Png.Load(Shot("tutorial"));
             Pixels.AssertColorAt(tutorial, OnRing(HolderCenter(1), 2), settings.GetRingColor(2, dark), "the tutorial's ring on holder 1");
             Pixels.AssertColorAt(tutorial, HolderCenter(0), holder, "an empty holder");
-            Pixels.AssertColorAt(tutorial, new Vector2(20f, 1000f), theme.Background, "the background beside the board");
+            Pixels.AssertColorAt(tutorial, new Vector2(20f, 1000f), Pixels.Backdrop(theme, new Vector2(20f, 1000f)), "the background beside the board");
 
             var mid = Stage("mid-" + name, MID_GAME_BOARD);
             foreach (var (key, value) in new[] { (PreferenceKeys.PLAYER_LAST_LEVEL, 2), (PreferenceKeys.PLAYER_LAST_SCORE, 57), (PreferenceKeys.PLAYER_BEST_SCORE, 120),
@@ -143,10 +143,10 @@ public sealed class GameWindowTests : IDisposable
 
             // Only holder 8 takes the chip: its glow shows in the gap beside it, not beside holder 6.
             var hold = Png.Load(Shot("hold"));
-            var glow = Mix(theme.Background, theme.Accent, BoardHolder.GLOW_ALPHA);
             var beside = new Vector2(GameSceneLayout.HOLDER_GAP / 4f + GameSceneLayout.HOLDER_SIZE / 2f, 0f);
+            var glow = Mix(Pixels.Backdrop(theme, HolderCenter(8) - beside), theme.Accent, BoardHolder.GLOW_ALPHA);
             Pixels.AssertColorAt(hold, HolderCenter(8) - beside, glow, "the glow left of holder 8", 12);
-            Pixels.AssertColorAt(hold, HolderCenter(6) + beside, theme.Background, "no glow right of holder 6");
+            Pixels.AssertColorAt(hold, HolderCenter(6) + beside, Pixels.Backdrop(theme, HolderCenter(6) + beside), "no glow right of holder 6");
 
             var lost = Png.Load(Shot("lost"));
             // The lost board is under the lose dialog.

@@ -74,14 +74,14 @@ public sealed class HudWindowTests : IDisposable
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}{Environment.NewLine}{result.Output}{result.Errors}");
         var theme = Theme.For(dark);
-        var dim = Color.Lerp(theme.Background, theme.Shroud.WithAlpha(1f), theme.Shroud.A);
+        var dim = Color.Lerp(Pixels.Backdrop(theme, new Vector2(60f, 1500f)), theme.Shroud.WithAlpha(1f), theme.Shroud.A);
         var game = Png.Load(Shot("game"));
         Assert.Equal(size, $"{game.Width}x{game.Height}");
         AssertColorAt(game, HudTemplates.BadgeCenter - new Vector2(22f, 0f), theme.Accent, "the level badge");
         AssertColorAt(game, HudTemplates.BarClip.Center - new Vector2(HudTemplates.BAR_TRAVEL * 0.45f, 0f), theme.Accent, "the filled part of the progress bar");
         AssertColorAt(game, HudTemplates.BarClip.Center + new Vector2(HudTemplates.BAR_TRAVEL * 0.4f, 0f), theme.Track, "the empty part of the progress bar");
         AssertColorAt(game, _emptyHolder, theme.Holder, "an empty holder");
-        AssertColorAt(game, _gapUnderTopPanel, theme.Background, "the background under the top panel");
+        AssertColorAt(game, _gapUnderTopPanel, Pixels.Backdrop(theme, _gapUnderTopPanel), "the background under the top panel");
         AssertColorAt(game, OnBooster(0, new Vector2(HudTemplates.BOOSTER / 2f - 30f, -HudTemplates.BOOSTER / 2f + 10f)), theme.Accent, "the Reroll's count badge");
 
         var lifted = Png.Load(Shot("hammer"));
@@ -91,7 +91,7 @@ public sealed class HudWindowTests : IDisposable
 
         var list = Png.Load(Shot("menu"));
         AssertColorAt(list, new Vector2(340f, ScreenTemplates.GRID_TOP + ScreenTemplates.TILE / 2f), theme.Accent, "the current level's tile");
-        AssertColorAt(list, new Vector2(540f, 1800f), theme.Background, "the menu's background");
+        AssertColorAt(list, new Vector2(540f, 1800f), Pixels.Backdrop(theme, new Vector2(540f, 1800f)), "the menu's background");
 
         var replay = Png.Load(Shot("replay"));
         AssertColorAt(replay, new Vector2(130f, 1040f), theme.Surface, "the result card");
@@ -99,7 +99,7 @@ public sealed class HudWindowTests : IDisposable
 
         var congrats = Png.Load(Shot("congrats"));
         AssertColorAt(congrats, new Vector2(250f, 1384f), theme.Accent, "the continue button");
-        AssertColorAt(congrats, new Vector2(540f, 150f), theme.Background, "the congratulation's background");
+        AssertColorAt(congrats, new Vector2(540f, 150f), Pixels.Backdrop(theme, new Vector2(540f, 150f)), "the congratulation's background");
 
         var log = File.ReadAllText(Path.Combine(data, "concentric.log"));
         Assert.DoesNotContain("[ERROR]", log);

@@ -26,7 +26,47 @@ public sealed class LocalizationWindowTests : IDisposable
         var result = DesktopProgram.RunWindowed("--check-text-fit");
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}{Environment.NewLine}{result.Output}{result.Errors}");
-        Assert.Matches(@"Text fit: [1-9]\d* labels in 10 languages with '[^']+' and '[^']+': 0 problems", result.Output);
+        // The fonts the game ships, never the machine's.
+        Assert.Matches(@"Text fit: [1-9]\d* labels in 10 languages with '[^']*content[/\\]fonts[/\\]DejaVuSans\.ttf' and '[^']*content[/\\]fonts[/\\]NotoSansThai-Regular\.ttf': 0 problems", result.Output);
+    }
+
+    [DisplayFact]
+    public void A_damaged_shipped_font_leaves_the_game_drawing_with_another_and_saying_so()
+    {
+        var copy = Path.Combine(_folder, "program");
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(AppContext.BaseDirectory, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        File.WriteAllText(Path.Combine(copy, "content", "fonts", "DejaVuSans.ttf"), "not a font");
+        var data = Path.Combine(_folder, "data");
+
+        var run = DesktopProgram.RunWindowedFrom(copy, "--data-dir", data, "--frames", "10");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}{Environment.NewLine}{run.Output}{run.Errors}");
+        var log = File.ReadAllText(Path.Combine(data, "concentric.log"));
+        Assert.Matches(@"data in '[^']+', font '[^']+'", log);
+        Assert.DoesNotMatch(@"font '[^']*content[/\\]fonts[/\\]DejaVuSans\.ttf'", log);
+        Assert.Matches(@"The game's own font in '[^']+' could not be read; text uses|No TTF font with Cyrillic was found", log);
+    }
+
+    [DisplayTheory]
+    [InlineData("ru_RU.UTF-8", null, "Russian")]
+    [InlineData("en_US.UTF-8", "pt_BR.UTF-8", "Portuguese(BR)")]
+    [InlineData("C.UTF-8", null, "English")]
+    public void The_first_run_takes_the_language_of_the_locale(string lang, string? messages, string stored)
+    {
+        var data = Path.Combine(_folder, "data");
+        var environment = new Dictionary<string, string?> { ["LANG"] = lang, ["LC_MESSAGES"] = messages, ["LC_ALL"] = null, ["LANGUAGE"] = null };
+
+        var run = DesktopProgram.RunWindowedWith(environment, "--data-dir", data, "--frames", "30");
+        var language = DesktopProgram.RunWithoutDisplay("store", "get", "language", "--data-dir", data);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}{Environment.NewLine}{run.Output}{run.Errors}");
+        Assert.Equal(stored, language.Output.Trim());
     }
 
     [DisplayFact]

@@ -158,7 +158,7 @@ public sealed class SettingsWindowTests : IDisposable
         var png = shots.ToDictionary(shot => shot, shot => Png.Load(Shot(shot)));
         Assert.All(png.Values, image => Assert.Equal((540, 960), (image.Width, image.Height)));
 
-        var dimmed = Over(colors.Shroud, colors.Background);
+        var dimmed = Over(colors.Shroud, Pixels.Backdrop(colors, _shroud));
         foreach (var language in new[] { "en", "de" })
         {
             var settings = png[Name("settings", language)];
@@ -239,7 +239,7 @@ public sealed class SettingsWindowTests : IDisposable
         foreach (var language in new[] { "en", "de" })
         {
             var pause = png[Name("pause", language)];
-            AssertColorAt(pause, _shroud, Over(colors.Shroud, colors.Background), $"{language}: the shroud");
+            AssertColorAt(pause, _shroud, Over(colors.Shroud, Pixels.Backdrop(colors, _shroud)), $"{language}: the shroud");
             AssertColorAt(pause, SwitchOn(_pauseTop, 0), colors.Accent, $"{language}: sound on");
             AssertColorAt(pause, SwitchOff(_pauseTop, 6), colors.Track, $"{language}: reduced motion off");
             AssertColorAt(pause, restart, colors.Track, $"{language}: restart");
@@ -248,7 +248,7 @@ public sealed class SettingsWindowTests : IDisposable
 
         // The question over the pause dialog, under a second shroud.
         var question = png[Name("pause-confirm", "en")];
-        AssertColorAt(question, _shroud, Over(colors.Shroud, Over(colors.Shroud, colors.Background)), "two shrouds");
+        AssertColorAt(question, _shroud, Over(colors.Shroud, Over(colors.Shroud, Pixels.Backdrop(colors, _shroud))), "two shrouds");
         Assert.True(Changed(png[Name("pause", "en")], png[Name("pause", "de")], Title(_pauseTop), new Vector2(400f, 60f)) > 30, "the pause title in German");
         var log = File.ReadAllText(Path.Combine(data, "concentric.log"));
         Assert.Contains("Dialog closed: SettingsDialog", log);

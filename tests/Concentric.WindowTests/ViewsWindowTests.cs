@@ -91,6 +91,8 @@ public sealed class ViewsWindowTests : IDisposable
             "view ConfirmDialog",
             "waitfor view ConfirmDialog",
             $"screenshot {Shot("confirm")}",
+            // The keys start on "No" (a restart loses the level): Tab goes to "Yes".
+            "key Tab",
             "key Enter",
             "waitfor idle",
             "view LoadingScreen",
@@ -123,19 +125,19 @@ public sealed class ViewsWindowTests : IDisposable
         Assert.All(shots.Values, png => Assert.Equal((540, 960), (png.Width, png.Height)));
 
         var splash = shots["splash"];
-        var splashBackground = name == "dark" ? theme.Background : theme.Accent;
+        var splashBackground = name == "dark" ? Pixels.Backdrop(theme, _top) : theme.Accent;
         AssertColorAt(splash, _top, splashBackground, "splash background");
         AssertColorAt(splash, _emblemCenter, name == "dark" ? theme.Accent : theme.OnAccent, "splash emblem");
 
         foreach (var privacy in new[] { shots["privacy"], shots["privacy-after-esc"] })
         {
-            AssertColorAt(privacy, _top, theme.Background, "the logo's canvas above the privacy terms, not dimmed");
+            AssertColorAt(privacy, _top, Pixels.Backdrop(theme, _top), "the logo's canvas above the privacy terms, not dimmed");
             AssertColorAt(privacy, _emblemCenter, theme.Ink, "the logo's emblem in sight");
             AssertColorAt(privacy, _privacyCard, theme.Surface, "privacy card");
             AssertColorAt(privacy, _privacyAccept, theme.Accent, "accept button");
         }
 
-        var dimmed = Over(theme.Shroud, theme.Background);
+        var dimmed = Over(theme.Shroud, Pixels.Backdrop(theme, _top));
         foreach (var (view, left, right) in new[]
         {
             ("alert-ok", theme.Accent, theme.Accent), ("alert-yesno", theme.Track, theme.Accent),
@@ -151,14 +153,14 @@ public sealed class ViewsWindowTests : IDisposable
         AssertColorAt(shots["alert-wait"], _leftButton, theme.Surface, "waiting alert: no buttons");
         Assert.True(PixelsUnlike(shots["alert-wait"], new Vector2(540f, _buttonsRow), Theme.BUTTON_HEIGHT, theme.Surface) > 30, "waiting alert: the wheel");
 
-        AssertColorAt(shots["loading-screen"], _top, theme.Background, "loading screen");
-        Assert.True(PixelsUnlike(shots["loading-screen"], new Vector2(540f, 960f), 160f, theme.Background) > 30, "loading screen: the wheel");
+        AssertColorAt(shots["loading-screen"], _top, Pixels.Backdrop(theme, _top), "loading screen");
+        Assert.True(PixelsUnlike(shots["loading-screen"], new Vector2(540f, 960f), 160f, Pixels.Backdrop(theme, new Vector2(540f, 960f))) > 30, "loading screen: the wheel");
 
-        AssertColorAt(shots["locker"], _top, theme.Background, "the locker does not dim");
+        AssertColorAt(shots["locker"], _top, Pixels.Backdrop(theme, _top), "the locker does not dim");
         AssertColorAt(shots["locker"], new Vector2(540f, 960f), theme.Surface, "the locker's wheel face");
         Assert.True(PixelsUnlike(shots["locker"], new Vector2(540f, 960f), 120f, theme.Surface) > 20, "the locker's wheel");
 
-        AssertColorAt(shots["logo"], _top, theme.Background, "loading logo");
+        AssertColorAt(shots["logo"], _top, Pixels.Backdrop(theme, _top), "loading logo");
         AssertColorAt(shots["logo"], _emblemCenter, theme.Ink, "loading logo's emblem");
     }
 

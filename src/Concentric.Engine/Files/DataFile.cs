@@ -129,8 +129,7 @@ public static class DataFile
             throw new IOException($"'{path}' cannot be used: {problem}.");
         }
 
-        var creates = mode is not (FileMode.Open or FileMode.Truncate);
-        if (creates && Path.GetDirectoryName(Path.GetFullPath(path)) is { } parent)
+        if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } parent)
         {
             CreateFolder(dataFolder, parent);
         }
@@ -159,7 +158,7 @@ public static class DataFile
         else
         {
             var options = new FileStreamOptions { Mode = mode, Access = access, Share = share, BufferSize = 0 };
-            if (creates && !OperatingSystem.IsWindows())
+            if (mode is not (FileMode.Open or FileMode.Truncate) && !OperatingSystem.IsWindows())
             {
                 options.UnixCreateMode = PRIVATE_FILE;
             }
@@ -176,11 +175,7 @@ public static class DataFile
             }
         }
 
-        if (mode == FileMode.Append)
-        {
-            stream.Seek(0, SeekOrigin.End);
-        }
-
+        // An append goes to the end whatever the stream's position says: the file is opened to append.
         if (!OperatingSystem.IsWindows())
         {
             // A file kept from an older version, readable by everyone, is made private when the game uses it again.

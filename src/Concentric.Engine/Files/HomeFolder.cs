@@ -3,15 +3,8 @@ namespace Concentric.Engine;
 /// <summary>Text that leaves the machine's user (a bug or crash report) names paths with the home folder as "~".</summary>
 public static class HomeFolder
 {
-    /// <summary>The user's home folder, none where the system names none.</summary>
-    public static string? Path
-    {
-        get
-        {
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
-            return string.IsNullOrEmpty(home) ? null : home;
-        }
-    }
+    /// <summary>The user's home folder; empty where the system names none.</summary>
+    public static string Path => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
 
     /// <summary>The text with the home folder replaced by "~" wherever it starts a path.</summary>
     public static string Redact(string text) => Redact(text, Path);
@@ -19,14 +12,9 @@ public static class HomeFolder
     /// <summary>The text with <paramref name="home"/> replaced by "~" where it is a whole folder name, not part of a longer one.</summary>
     public static string Redact(string text, string? home)
     {
-        if (string.IsNullOrEmpty(home))
-        {
-            return text;
-        }
-
-        home = System.IO.Path.TrimEndingDirectorySeparator(home);
-        // The root, or a home of one letter, would turn every path into noise.
-        if (home.Length < 2 || System.IO.Path.GetPathRoot(home) == home)
+        home = System.IO.Path.TrimEndingDirectorySeparator(home ?? "");
+        // No home, or the root as home, would turn every path into noise.
+        if (home.Length == 0 || System.IO.Path.GetPathRoot(home) == home)
         {
             return text;
         }
@@ -56,7 +44,7 @@ public static class HomeFolder
             from = end;
         }
 
-        return from == 0 ? text : builder.Append(text, from, text.Length - from).ToString();
+        return builder.Append(text, from, text.Length - from).ToString();
     }
 
     private static bool IsNameCharacter(char c) => char.IsLetterOrDigit(c) || c is '_' or '-' or '.' or '~' || char.IsSurrogate(c);

@@ -11,7 +11,6 @@ namespace Concentric.Engine;
 internal static partial class NativeFile
 {
     private const int ENOENT = 2;
-    private const int ENOTDIR = 20;
     private const int MODE_TYPE = 0xF000;
     private const int TYPE_REGULAR = 0x8000;
     private const int TYPE_FOLDER = 0x4000;
@@ -47,8 +46,8 @@ internal static partial class NativeFile
             : RuntimeInformation.ProcessArchitecture == Architecture.X64 ? MacLStatIntel(path, buffer) : MacLStat(path, buffer);
         if (result != 0)
         {
-            var errno = Marshal.GetLastPInvokeError();
-            return errno is ENOENT or ENOTDIR ? FileKind.Missing : null;
+            // Missing, or not to be looked at: .NET's own calls say which.
+            return null;
         }
 
         return KindOfMode(*(ushort*)(buffer + (OperatingSystem.IsLinux() ? STATX_MODE_OFFSET : MAC_MODE_OFFSET)));

@@ -39,7 +39,7 @@ public static class OutsideText
         try
         {
             var bytes = System.Text.Encoding.UTF8.GetBytes(text.TrimStart('\uFEFF'));
-            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
             if (!reader.Read())
             {
                 return null;
@@ -76,29 +76,16 @@ public static class OutsideText
 
     private static JsonDocument Checked(Func<JsonDocument> parse)
     {
-        JsonDocument document;
-        try
-        {
-            document = parse();
-        }
-        catch (Exception exception) when (exception is not JsonException && IsDamage(exception))
-        {
-            throw new JsonException(exception.Message, exception);
-        }
-
+        var document = parse();
         try
         {
             Visit(document.RootElement);
             return document;
         }
-        catch (Exception exception)
+        catch (InvalidOperationException exception)
         {
+            // The reader's way of saying that an escape is not valid text.
             document.Dispose();
-            if (exception is JsonException || !IsDamage(exception))
-            {
-                throw;
-            }
-
             throw new JsonException("it holds text that is not valid Unicode (" + exception.Message + ")", exception);
         }
     }

@@ -236,11 +236,29 @@ public static class GalleryScene
         curved.TweenAnchoredPosition(curved.AnchoredPosition + new Vector2(0f, 130f), 1.2f).SetEase(overshoot).SetLoops(-1, LoopType.Yoyo);
     }
 
+    /// <summary>Under the targets: a patch of the backdrop, a ring and a well in relief, and every symbol.</summary>
+    private static void ReliefRow(SceneObject area)
+    {
+        Shape(area, "Backdrop", new Rect(250f, 310f, 60f, 60f), Color.White, ImageShape.Backdrop);
+        var ring = Shape(area, "ReliefRing", new Rect(320f, 310f, 60f, 60f), GalleryLayout.Yellow, ImageShape.Ring);
+        ring.RingThickness = 14f;
+        ring.Relief = true;
+        var well = Shape(area, "Well", new Rect(390f, 310f, 60f, 60f), GalleryLayout.TargetIdle, ImageShape.RoundedRectangle);
+        well.CornerRadius = 12f;
+        well.Relief = true;
+        var symbols = Enum.GetValues<SymbolShape>();
+        for (var i = 0; i < symbols.Length; i++)
+        {
+            Shape(area, "Symbol" + i, new Rect(460f + i * 60f, 315f, 50f, 50f), Color.White, ImageShape.Symbol).Symbol = symbols[i];
+        }
+    }
+
     private static void DragArea(SceneObject root)
     {
         var area = Box("Drag", root, GalleryLayout.DragAreaRect);
         area.AddComponent<Image>().Color = GalleryLayout.DragArea;
         Label(Box("Hint", area, new Rect(20f, 16f, 960f, 50f)), "Drag the piece onto a target", 32f, Color.White, TextAlignment.Left);
+        ReliefRow(area);
 
         var emitter = Centered("Sparks", area, new Vector2(940f, 60f), 10f).AddComponent<ParticleEmitter>();
         emitter.Rate = 25f;

@@ -69,7 +69,10 @@ public sealed class HeadlessHost : IDisposable
             Runtime.Step(Options.FrameSeconds);
 
             // A player finds the frame's save on disk a moment later; a test finds it at once.
-            Runtime.Platform.WaitForPreferenceSave();
+            if (Options.WaitForSaves)
+            {
+                Runtime.Platform.WaitForPreferenceSave();
+            }
         }
     }
 

@@ -15,6 +15,12 @@ public sealed class HeadlessOptions
     /// <summary>A content folder in place of the one beside the program.</summary>
     public string? ContentRoot { get; init; }
 
+    /// <summary>
+    /// Each frame waits until its store save is on the disk, so that a test finds it there at once. A
+    /// benchmark of the game's own pace turns this off: the game never waits for its saves.
+    /// </summary>
+    public bool WaitForSaves { get; init; } = true;
+
     /// <summary>Also write the log to the console, for a test being debugged.</summary>
     public bool EchoLog { get; init; }
 }

@@ -7,11 +7,18 @@ namespace Concentric.Engine;
 /// takes input (the draw order, top down; faders that let input pass are skipped, faders that are not
 /// interactable swallow it), and the event goes to the nearest object up the tree with a handler.
 /// Events are queued by the host and delivered at the start of the next frame, in order.
+/// A key or pad press goes down a chain of <see cref="IKeyHandler"/>s, the highest order first, until one
+/// takes it; a focused text field takes every press below <see cref="TEXT_FOCUS_ORDER"/>. The pad enters
+/// here too (<see cref="PadDown"/>, <see cref="PadConnected"/>): a backend reads the pad, scripts and tests
+/// call the same methods.
 /// </summary>
 public sealed class InputRouter : IFrameSystem
 {
     /// <summary>Canvas units a pressed pointer must move before a drag starts (and a click is off).</summary>
     public const float DEFAULT_DRAG_THRESHOLD = 16f;
+
+    /// <summary>Handlers above this order hear a press before a focused text field does.</summary>
+    public const int TEXT_FOCUS_ORDER = 50;
 
     private static readonly int _keyCount = Enum.GetValues<KeyCode>().Max(key => (int)key) + 1;
 
@@ -24,6 +31,8 @@ public sealed class InputRouter : IFrameSystem
     private readonly bool[] _released = new bool[_keyCount];
     private EngineRuntime? _runtime;
     private ITextInputHandler? _focused;
+    private readonly List<(IKeyHandler Handler, int Order)> _keyHandlers = new();
+    private readonly List<IKeyHandler?> _chain = new();
 
     public FramePhase Phase => FramePhase.Input;
 
@@ -33,6 +42,14 @@ public sealed class InputRouter : IFrameSystem
     public Vector2 PointerPosition { get; private set; }
 
     public ITextInputHandler? Focused => _focused;
+
+    /// <summary>What the player used last: a pointer press, a key or a pad button.</summary>
+    public InputDevice LastDevice { get; private set; }
+
+    public bool IsPadConnected { get; private set; }
+
+    /// <summary>A pad came or went, or the player changed between pointer, keys and pad.</summary>
+    public event Action? DeviceChanged;
 
     /// <summary>A key went down (repeats included); raised before the focused widget hears it.</summary>
     public event Action<KeyCode>? KeyPressed;
@@ -52,9 +69,45 @@ public sealed class InputRouter : IFrameSystem
     /// <summary>The pointer was lost (focus gone, touch cancelled): a drag ends without a drop, no click.</summary>
     public void PointerCancel(int pointerId) => _queue.Add(new InputEvent(InputEventKind.Cancel, pointerId, default));
 
+    /// <summary>The wheel turned by some notches over a point; the object under it that scrolls hears it.</summary>
+    public void Scroll(int pointerId, Vector2 position, float notches) =>
+        _queue.Add(new InputEvent(InputEventKind.Scroll, pointerId, position, KeyCode.None, null, notches));
+
     public void KeyDown(KeyCode key) => _queue.Add(new InputEvent(InputEventKind.KeyDown, 0, default, key));
 
     public void KeyUp(KeyCode key) => _queue.Add(new InputEvent(InputEventKind.KeyUp, 0, default, key));
+
+    /// <summary>A pad button went down; it goes down the key chain like a key.</summary>
+    public void PadDown(KeyCode button)
+    {
+        if (!KeyNavigation.IsPad(button))
+        {
+            throw new ArgumentOutOfRangeException(nameof(button), button, "not a pad button");
+        }
+
+        _queue.Add(new InputEvent(InputEventKind.KeyDown, 0, default, button));
+    }
+
+    public void PadUp(KeyCode button)
+    {
+        if (KeyNavigation.IsPad(button))
+        {
+            _queue.Add(new InputEvent(InputEventKind.KeyUp, 0, default, button));
+        }
+    }
+
+    /// <summary>A pad was plugged in or the last one went away.</summary>
+    public void PadConnected(bool connected) => _queue.Add(new InputEvent(InputEventKind.Pad, connected ? 1 : 0, default));
+
+    /// <summary>Adds a handler to the key chain; among equal orders the one added last hears first.</summary>
+    public void AddKeyHandler(IKeyHandler handler, int order)
+    {
+        RemoveKeyHandler(handler);
+        var at = _keyHandlers.FindIndex(entry => entry.Order <= order);
+        _keyHandlers.Insert(at < 0 ? _keyHandlers.Count : at, (handler, order));
+    }
+
+    public void RemoveKeyHandler(IKeyHandler handler) => _keyHandlers.RemoveAll(entry => ReferenceEquals(entry.Handler, handler));
 
     public void Type(string text)
     {
@@ -138,14 +191,26 @@ public sealed class InputRouter : IFrameSystem
                 case InputEventKind.Cancel:
                     Cancel(input.PointerId);
                     break;
+                case InputEventKind.Scroll:
+                    Wheel(input.PointerId, input.Position, input.Amount);
+                    break;
                 case InputEventKind.KeyDown:
                     _held[(int)input.Key] = true;
                     _pressed[(int)input.Key] = true;
+                    SetDevice(KeyNavigation.IsPad(input.Key) ? InputDevice.Gamepad : InputDevice.Keyboard);
                     Guard(() => KeyPressed?.Invoke(input.Key), "Key handler");
-                    var focused = _focused;
-                    if (focused != null)
+                    DeliverKey(input.Key);
+                    break;
+                case InputEventKind.Pad:
+                    if (IsPadConnected != (input.PointerId != 0))
                     {
-                        Guard(() => focused.OnKey(input.Key), "Key handler");
+                        IsPadConnected = input.PointerId != 0;
+                        if (!IsPadConnected && LastDevice == InputDevice.Gamepad)
+                        {
+                            LastDevice = InputDevice.Keyboard;
+                        }
+
+                        Guard(() => DeviceChanged?.Invoke(), "Device handler");
                     }
 
                     break;
@@ -169,8 +234,79 @@ public sealed class InputRouter : IFrameSystem
         _processing.Clear();
     }
 
+    /// <summary>Down the chain until a handler takes the press; a focused text field sits at its own order.</summary>
+    private void DeliverKey(KeyCode key)
+    {
+        _chain.Clear();
+        var textDone = false;
+        foreach (var (handler, order) in _keyHandlers)
+        {
+            if (!textDone && order < TEXT_FOCUS_ORDER)
+            {
+                textDone = true;
+                _chain.Add(null);
+            }
+
+            _chain.Add(handler);
+        }
+
+        if (!textDone)
+        {
+            _chain.Add(null);
+        }
+
+        // A handler may add or remove handlers while it runs: the chain is this press's copy.
+        foreach (var handler in _chain)
+        {
+            var taken = false;
+            if (handler == null)
+            {
+                var focused = _focused;
+                if (focused != null)
+                {
+                    Guard(() => focused.OnKey(key), "Key handler");
+                    taken = true;
+                }
+            }
+            else if (handler is not Component { IsActiveAndEnabled: false })
+            {
+                taken = Take(handler, key);
+            }
+
+            if (taken)
+            {
+                break;
+            }
+        }
+
+        _chain.Clear();
+    }
+
+    private static bool Take(IKeyHandler handler, KeyCode key)
+    {
+        try
+        {
+            return handler.OnKeyDown(key);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, $"Key handler '{handler}' failed");
+            return true;
+        }
+    }
+
+    private void SetDevice(InputDevice device)
+    {
+        if (device != LastDevice)
+        {
+            LastDevice = device;
+            Guard(() => DeviceChanged?.Invoke(), "Device handler");
+        }
+    }
+
     private void Down(int pointerId, Vector2 position)
     {
+        SetDevice(InputDevice.Pointer);
         var data = Pointer(pointerId);
         if (data.IsPressed)
         {
@@ -200,6 +336,21 @@ public sealed class InputRouter : IFrameSystem
         var focus = FindHandler<ITextInputHandler>(hit);
         SetFocus(focus == null ? null : Handler<ITextInputHandler>(focus));
         Deliver<IPointerDownHandler>(down, data, static (handler, eventData) => handler.OnPointerDown(eventData));
+    }
+
+    private void Wheel(int pointerId, Vector2 position, float notches)
+    {
+        var data = Pointer(pointerId);
+        Collect();
+        var hit = Hit(position, null, out var interactable);
+        if (hit == null || !interactable)
+        {
+            return;
+        }
+
+        data.ScrollDelta = notches;
+        Deliver<IScrollHandler>(FindHandler<IScrollHandler>(hit), data, static (handler, eventData) => handler.OnScroll(eventData));
+        data.ScrollDelta = 0f;
     }
 
     private void Move(int pointerId, Vector2 position)
@@ -471,7 +622,9 @@ public sealed class InputRouter : IFrameSystem
         KeyDown,
         KeyUp,
         Text,
+        Pad,
+        Scroll,
     }
 
-    private readonly record struct InputEvent(InputEventKind Kind, int PointerId, Vector2 Position, KeyCode Key = KeyCode.None, string? Text = null);
+    private readonly record struct InputEvent(InputEventKind Kind, int PointerId, Vector2 Position, KeyCode Key = KeyCode.None, string? Text = null, float Amount = 0f);
 }

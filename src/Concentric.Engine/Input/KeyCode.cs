@@ -85,4 +85,18 @@ public enum KeyCode
 
     /// <summary>The key left of 1 on most layouts (` and ~).</summary>
     Backquote,
+
+    // The buttons of a gamepad in its standard layout: A is the lower face button, B the right one.
+    PadA,
+    PadB,
+    PadX,
+    PadY,
+    PadLeftBumper,
+    PadRightBumper,
+    PadStart,
+    PadBack,
+    PadUp,
+    PadDown,
+    PadLeft,
+    PadRight,
 }

@@ -22,6 +22,9 @@ public sealed class PointerEventData
 
     public bool IsPressed { get; internal set; }
 
+    /// <summary>Notches of the wheel in the last scroll event, positive away from the player.</summary>
+    public float ScrollDelta { get; internal set; }
+
     public bool IsDragging { get; internal set; }
 
     /// <summary>True until the pointer starts a drag.</summary>

@@ -15,6 +15,13 @@ namespace Concentric.Engine;
 /// save thread, which writes the newest copy it has; <see cref="Flush"/> writes on the calling thread
 /// and returns once the store is on disk. The store itself is used from one thread at a time.
 /// </para>
+/// <para>
+/// What it promises: a clean quit (and a pause) loses nothing, since the host flushes then; a kill loses
+/// at most the frame being played and the one write under way, since every changed frame is written at
+/// once and the save thread always takes the newest copy; the file is never torn; and when the file is
+/// missing or damaged the previous good copy, the backup, is read instead. The kill tests
+/// (StoreCrashTests, GameKillTests) hold it to that.
+/// </para>
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
 {

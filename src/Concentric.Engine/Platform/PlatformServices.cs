@@ -28,7 +28,7 @@ public sealed class PlatformServices
     public IAddressLauncher? AddressLauncher { get; set; }
 
     /// <summary>The language the player set for the device.</summary>
-    public ISystemLanguage SystemLanguage { get; set; } = new CultureSystemLanguage();
+    public ISystemLanguage SystemLanguage { get; set; } = new LocaleSystemLanguage();
 
     /// <summary>The system clipboard; none where the host has no clipboard.</summary>
     public IClipboard? Clipboard { get; set; }

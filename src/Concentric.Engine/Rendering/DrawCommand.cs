@@ -12,4 +12,6 @@ public readonly record struct DrawCommand(
     float Size = 0f,
     string? Sprite = null,
     Rect? Clip = null,
-    Component? Widget = null);
+    Component? Widget = null,
+    bool Relief = false,
+    SymbolShape Symbol = SymbolShape.Dot);

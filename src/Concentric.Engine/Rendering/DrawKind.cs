@@ -8,4 +8,6 @@ public enum DrawKind
     Ring = 3,
     Sprite = 4,
     Text = 5,
+    Symbol = 6,
+    Backdrop = 7,
 }

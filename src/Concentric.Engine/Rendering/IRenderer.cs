@@ -10,15 +10,24 @@ public interface IRenderer
 {
     ITextMeasurer Measurer { get; }
 
-    void BeginFrame(Vector2 canvasSize, Color background);
+    /// <summary>Starts a frame on the backdrop, which fills the whole window, letterbox bars too.</summary>
+    void BeginFrame(Vector2 canvasSize, Backdrop backdrop);
 
     void FillRect(Rect rect, float rotation, Color color);
 
-    void FillRoundedRect(Rect rect, float radius, Color color);
+    /// <summary>A relief draws the rect as a shallow well: a soft shadow inside its top edge, a light rim at its bottom.</summary>
+    void FillRoundedRect(Rect rect, float radius, Color color, bool relief = false);
 
     void FillCircle(Vector2 center, float radius, Color color);
 
-    void FillRing(Vector2 center, float radius, float thickness, Color color);
+    /// <summary>A relief draws the band rounded, lit from the top left, with a highlight.</summary>
+    void FillRing(Vector2 center, float radius, float thickness, Color color, bool relief = false);
+
+    /// <summary>A small solid mark inside the circle of the radius.</summary>
+    void FillSymbol(Vector2 center, float radius, SymbolShape symbol, Color color);
+
+    /// <summary>The frame's backdrop over a canvas rect, at an opacity.</summary>
+    void FillBackdrop(Rect rect, float alpha);
 
     void DrawSprite(SpriteAsset sprite, Rect rect, float rotation, Color tint);
 

@@ -16,8 +16,15 @@ public sealed class SceneRenderer : IFrameSystem
 
     public IRenderer? Renderer { get; set; }
 
-    /// <summary>Colour of the canvas behind every widget.</summary>
-    public Color Background { get; set; } = Color.Black;
+    /// <summary>The ground behind every widget, letterbox bars included.</summary>
+    public Backdrop Backdrop { get; set; } = Backdrop.Flat(Color.Black);
+
+    /// <summary>A plain colour behind every widget: a backdrop without a gradient or a glow.</summary>
+    public Color Background
+    {
+        get => Backdrop.Top;
+        set => Backdrop = Backdrop.Flat(value);
+    }
 
     public void RunFrame(EngineRuntime runtime)
     {
@@ -32,7 +39,7 @@ public sealed class SceneRenderer : IFrameSystem
     {
         _list.Collect(runtime);
         var recorder = renderer as RecordingRenderer;
-        renderer.BeginFrame(runtime.CanvasSize, Background);
+        renderer.BeginFrame(runtime.CanvasSize, Backdrop);
         var clipped = false;
         var clip = default(Rect);
         for (var i = 0; i < _list.Count; i++)
@@ -109,13 +116,19 @@ public sealed class SceneRenderer : IFrameSystem
                 renderer.FillRect(rect, rotation, color);
                 break;
             case ImageShape.RoundedRectangle:
-                renderer.FillRoundedRect(rect, MathF.Min(image.CornerRadius * scale, radius), color);
+                renderer.FillRoundedRect(rect, MathF.Min(image.CornerRadius * scale, radius), color, image.Relief);
                 break;
             case ImageShape.Circle:
                 renderer.FillCircle(rect.Center, radius, color);
                 break;
             case ImageShape.Ring:
-                renderer.FillRing(rect.Center, radius, MathF.Min(image.RingThickness * scale, radius), color);
+                renderer.FillRing(rect.Center, radius, MathF.Min(image.RingThickness * scale, radius), color, image.Relief);
+                break;
+            case ImageShape.Symbol:
+                renderer.FillSymbol(rect.Center, radius, image.Symbol, color);
+                break;
+            case ImageShape.Backdrop:
+                renderer.FillBackdrop(rect, color.A);
                 break;
             case ImageShape.Sprite:
                 var sprite = image.ResolveSprite(runtime.Resources);

@@ -16,6 +16,15 @@ public class Image : Component, IGraphic
     /// <summary>Width of a ring's band, in canvas units.</summary>
     public float RingThickness { get; set; } = 10f;
 
+    /// <summary>
+    /// Drawn with light and depth: a ring as a rounded band lit from the top left with a highlight, a
+    /// rounded rectangle as a shallow well (a soft shadow inside its top edge and a light rim at its bottom).
+    /// </summary>
+    public bool Relief { get; set; }
+
+    /// <summary>The mark drawn by the symbol shape.</summary>
+    public SymbolShape Symbol { get; set; }
+
     /// <summary>Resource path of the sprite drawn by the sprite shape.</summary>
     public string? Sprite { get; set; }
 

@@ -40,8 +40,29 @@ public static class BoardTemplates
         ("Ring_Large", 268f, 18f),
     };
 
-    /// <summary>The booster ring is white; this outline keeps it visible on a white holder.</summary>
-    public static readonly Color BoosterOutline = Color.ParseHex("#8A8F9C");
+    /// <summary>
+    /// Where each ring size carries its colour symbol: the angle (degrees, clockwise from the right) and the
+    /// distance from the ring's centre. Three directions apart, so the marks of one holder never meet; the
+    /// small ring's mark sits a little inside its band, clear of the medium ring.
+    /// </summary>
+    public static readonly (float Angle, float Distance)[] SymbolPlaces =
+    {
+        (0f, 0f),
+        (-90f, 65f),
+        (30f, 96f),
+        (150f, 125f),
+    };
+
+    /// <summary>The centre of a ring size's symbol, from the centre of its holder.</summary>
+    public static Vector2 SymbolOffset(int slot)
+    {
+        var (angle, distance) = SymbolPlaces[slot];
+        var radians = angle * MathF.PI / 180f;
+        return new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * distance;
+    }
+
+    /// <summary>How far the universal ring's rainbow rim reaches out beyond its white band.</summary>
+    public const float BOOSTER_RIM = 6f;
 
     public static void Register(EngineRuntime runtime)
     {
@@ -49,7 +70,8 @@ public static class BoardTemplates
         {
             var (name, diameter, thickness) = Rings[slot];
             var booster = slot == 0;
-            runtime.Templates.Register(name, () => BuildRing(name, diameter, thickness, booster));
+            var size = slot;
+            runtime.Templates.Register(name, () => BuildRing(name, size, diameter, thickness, booster));
         }
 
         runtime.Templates.Register(HOLDER, BuildHolder);
@@ -57,17 +79,25 @@ public static class BoardTemplates
         runtime.Templates.Register(CHIP, BuildChip);
     }
 
-    private static SceneObject BuildRing(string name, float diameter, float thickness, bool booster)
+    private static SceneObject BuildRing(string name, int slot, float diameter, float thickness, bool booster)
     {
         var ringObject = new SceneObject(name);
         ringObject.Anchor(new Vector2(0.5f, 0.5f), new Vector2(diameter, diameter), Vector2.Zero);
         if (booster)
         {
-            // Children draw after their parent: the outline and then the white ring both go on children,
-            // so that the outline stays behind the ring instead of covering it.
-            var outline = RingImage("Outline", ringObject, diameter + 6f, thickness + 6f);
-            outline.Color = BoosterOutline;
+            // Children draw after their parent: the rim and then the white ring both go on children, so that
+            // the rim stays behind the ring instead of covering it. The rim is every hue, a little wider than
+            // the ring on both sides, turning slowly: white reads on the white holder and on the dark one.
+            var rimSide = diameter + 2f * BOOSTER_RIM;
+            var rimObject = new SceneObject("Outline", ringObject);
+            rimObject.Anchor(new Vector2(0.5f, 0.5f), new Vector2(rimSide, rimSide), Vector2.Zero);
+            var outline = rimObject.AddComponent<Image>();
+            outline.Shape = ImageShape.Sprite;
+            outline.Sprite = IconSprites.RAINBOW_RIM;
+            outline.RaycastTarget = false;
+            rimObject.AddComponent<Shimmer>();
             var fill = RingImage("Fill", ringObject, diameter, thickness);
+            fill.Relief = true;
             var boosterRing = ringObject.AddComponent<Ring>();
             boosterRing.image = fill;
             boosterRing.outline = outline;
@@ -78,7 +108,10 @@ public static class BoardTemplates
         image.Shape = ImageShape.Ring;
         image.RingThickness = thickness;
         image.RaycastTarget = false;
+        image.Relief = true;
         ringObject.AddComponent<Ring>().image = image;
+        // After the ring, so that it marks the colour the ring took this frame.
+        ViewKit.ColorSymbol(ringObject, image, SymbolOffset(slot), badge: true);
         return ringObject;
     }
 
@@ -111,6 +144,7 @@ public static class BoardTemplates
         var background = backgroundObject.AddComponent<Image>();
         background.Shape = ImageShape.RoundedRectangle;
         background.CornerRadius = HOLDER_RADIUS;
+        background.Relief = true;
         var button = backgroundObject.AddComponent<Button>();
         button.TargetGraphic = background;
 

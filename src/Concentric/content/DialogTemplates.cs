@@ -52,6 +52,8 @@ public static class DialogTemplates
     {
         var (dialog, no, yes) = QuestionDialog<ConfirmDialog>(CONFIRM_DIALOG, "ids_restart_level_question", "ids_restart_level_body", "ids_no", "ids_yes");
         (dialog.noButton, dialog.yesButton) = (no, yes);
+        // The keys start on "No": a restart loses the level's progress.
+        dialog.firstFocus = no;
         return dialog.SceneObject;
     }
 

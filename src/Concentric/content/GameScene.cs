@@ -2,15 +2,17 @@ using System.Numerics;
 using Concentric.Core;
 using Concentric.Engine;
 using Concentric.Game;
+using Concentric.UI;
 
 namespace Concentric.Content;
 
 /// <summary>
 /// The game scene (build index 1):
 /// <code>
-/// Game                      GameController (first, so that it hears every notification before the HUD), KeyboardPlay
+/// Game                      GameController (first, so that it hears every notification before the HUD), KeyboardPlay, GamepadPlay
 ///   GameBoard               shown while a game is shown
 ///     Board                 the nine holders
+///     PadCursor             the pad's cursor over a holder, shown while the pad is in use
 ///     BottomPanel           the chip's spawn area
 ///       ChipHolder          the chip area, which the HUD may lift above its dimming layer
 ///         Spawner           every chip is created here
@@ -25,6 +27,7 @@ public static class GameScene
     public const string BOTTOM_PANEL = "BottomPanel";
     public const string CHIP_HOLDER = "ChipHolder";
     public const string SPAWNER = "Spawner";
+    public const string PAD_CURSOR = "PadCursor";
 
     public static void Build(Scene scene)
     {
@@ -56,6 +59,14 @@ public static class GameScene
         var chipHolder = new SceneObject(CHIP_HOLDER, bottomPanel).Stretch();
         var spawner = new SceneObject(SPAWNER, chipHolder);
         spawner.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+
+        var pad = root.AddComponent<GamepadPlay>();
+        pad.keyboard = keyboard;
+        const float CURSOR_OUTSET = 14f;
+        pad.cursor = new SceneObject(PAD_CURSOR, gameBoard);
+        pad.cursor.Anchor(Vector2.Zero, new Vector2(BoardTemplates.HOLDER_SIZE + 2f * CURSOR_OUTSET, BoardTemplates.HOLDER_SIZE + 2f * CURSOR_OUTSET), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        FocusRing.Frame(pad.cursor, 10f);
+        pad.cursor.SetActive(false);
 
         controller.gameBoard = gameBoard;
         controller.board = board;

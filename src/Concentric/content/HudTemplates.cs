@@ -39,8 +39,10 @@ public static class HudTemplates
     public const float BAR_HEIGHT = 28f;
     public const float BAR_TRAVEL = GameScreen.PROGRESS_END - GameScreen.PROGRESS_START;
     public const float BAR_WIDTH = -GameScreen.PROGRESS_START;
-    public const float SWATCH = 32f;
-    public const float SWATCH_GAP = 12f;
+    /// <summary>Wide enough for a colour symbol inside; the rim keeps a swatch apart from either theme's ground.</summary>
+    public const float SWATCH = 44f;
+    public const float SWATCH_GAP = 14f;
+    public const float SWATCH_RIM = 3f;
 
     public const float BOOSTER = 120f;
     public const float KEY_CAP = 44f;
@@ -62,6 +64,9 @@ public static class HudTemplates
         (GameController.Booster.Hammer, IconSprites.HAMMER, KeyCode.R),
     };
 
+    /// <summary>The pad buttons of the boosters, in the order of <see cref="BoosterRow"/>.</summary>
+    public static readonly KeyCode[] BoosterPadButtons = { KeyCode.PadX, KeyCode.PadY, KeyCode.PadLeftBumper, KeyCode.PadRightBumper };
+
     private static readonly Vector2 _center = ViewKit.Center;
 
     public static void Register(EngineRuntime runtime)
@@ -74,6 +79,10 @@ public static class HudTemplates
 
     /// <summary>The visible span of the bar, from the badge's edge: the bar's travel.</summary>
     public static Rect BarClip => new(MARGIN + BADGE - 4f, BadgeCenter.Y - BAR_HEIGHT / 2f, BAR_TRAVEL, BAR_HEIGHT);
+
+    /// <summary>The centre of the swatch of a colour index, in the row under the level badge.</summary>
+    public static Vector2 SwatchCenter(int index) =>
+        new(BarClip.X + index * (SWATCH + SWATCH_GAP) + SWATCH / 2f, BadgeCenter.Y + BADGE / 2f + 12f + SWATCH / 2f);
 
     /// <summary>The centre of the booster at a place of the row, above the banner.</summary>
     public static Vector2 BoosterCenter(int index)
@@ -193,9 +202,15 @@ public static class HudTemplates
         display.colorImages = new Image[count];
         for (var i = 0; i < count; i++)
         {
-            var swatch = ViewKit.Place("Swatch" + i, row, i * (SWATCH + SWATCH_GAP), 0f, SWATCH, SWATCH).AddComponent<Image>();
+            var node = ViewKit.Place("Swatch" + i, row, i * (SWATCH + SWATCH_GAP), 0f, SWATCH, SWATCH);
+            var swatch = node.AddComponent<Image>();
             swatch.Shape = ImageShape.Circle;
             swatch.RaycastTarget = false;
+            // The swatch keeps the colour it was given until the next level or restart; its rim, over its
+            // edge, follows the theme, so that a colour of the other theme still stands out.
+            var rim = ViewKit.Box("Rim", node, _center, new Vector2(SWATCH + 2f * SWATCH_RIM, SWATCH + 2f * SWATCH_RIM), Vector2.Zero);
+            ViewKit.Paint(rim, ThemeToken.MutedInk, ImageShape.Ring, takesInput: false).RingThickness = SWATCH_RIM + 1f;
+            ViewKit.ColorSymbol(node, swatch, Vector2.Zero, badge: false);
             display.colorImages[i] = swatch;
         }
     }
@@ -208,6 +223,7 @@ public static class HudTemplates
         var button = node.AddComponent<BoosterButton>();
         button.boosterType = booster;
         button.hotKey = key;
+        button.padButton = BoosterPadButtons[index];
 
         var face = Face(node, BOOSTER);
         button._button = face.AddComponent<Button>();
@@ -239,7 +255,10 @@ public static class HudTemplates
 
         var keyCap = ViewKit.Box("Key", node, _center, new Vector2(KEY_CAP, KEY_CAP), new Vector2(-BOOSTER / 2f + 12f, BOOSTER / 2f - 12f));
         ViewKit.Paint(keyCap, ThemeToken.Track, ImageShape.RoundedRectangle, 12f, takesInput: false);
-        ViewKit.Label(ViewKit.Fill("Letter", keyCap), "", Theme.MIN_TEXT_SIZE, ThemeToken.Ink).Value = key.ToString();
+        var letter = ViewKit.Label(ViewKit.Fill("Letter", keyCap), "", Theme.MIN_TEXT_SIZE, ThemeToken.Ink);
+        letter.Value = key.ToString();
+        var hint = keyCap.AddComponent<InputHint>();
+        (hint.label, hint.key, hint.padButton) = (letter, key, button.padButton);
 
         // Locked: the face veiled in its own colour, so the picture recedes in both themes, and a muted rim
         // and a solid lock badge, so that the button still reads as one against the dark background.

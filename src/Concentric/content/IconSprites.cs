@@ -20,6 +20,10 @@ public static class IconSprites
     public const string UNIVERSAL = "booster_universal";
     public const string HAMMER = "booster_hammer";
 
+    /// <summary>A band of every hue round the sprite's edge, from a third of its radius out: the universal ring's rim.</summary>
+    public const string RAINBOW_RIM = "rainbow_rim";
+    public const float RAINBOW_RIM_INNER = 1f / 3f;
+
     /// <summary>Pixels per side: sharp at the largest size the icons are drawn in a full-HD window.</summary>
     public const int SIZE = 128;
 
@@ -29,6 +33,7 @@ public static class IconSprites
         {
             White(LEVELS, Levels), White(SETTINGS, Gear), White(CROWN, Crown), White(LOCK, Lock), White(VIDEO, Video),
             White(REROLL, Reroll), White(REMOVE_COLOR, RemoveColor), White(HAMMER, Hammer), (UNIVERSAL, Universal),
+            (RAINBOW_RIM, RainbowRim),
         };
 
         // Drawing the icons took the longest part of the boot, and the loader shows none of them: they are drawn
@@ -151,6 +156,15 @@ public static class IconSprites
         var dot = Coverage(Circle(q, 0.1f));
         var alpha = Coverage(ring);
         return alpha > 0f ? color.WithAlpha(alpha) : Color.White.WithAlpha(dot);
+    }
+
+    private static Color RainbowRim(float u, float v)
+    {
+        var q = new Vector2(u - 0.5f, v - 0.5f);
+        var (inner, outer) = (0.5f * RAINBOW_RIM_INNER, 0.5f);
+        var band = MathF.Abs(q.Length() - (inner + outer) / 2f) - (outer - inner) / 2f;
+        var hue = (MathF.Atan2(q.Y, q.X) / MathF.Tau + 1f) % 1f;
+        return Hue(hue).WithAlpha(Coverage(band));
     }
 
     // ---- distance helpers ----

@@ -22,7 +22,7 @@ public static class PlayDialogTemplates
     public const float INNER_WIDTH = Theme.DIALOG_WIDTH - 2f * Theme.PADDING;
     public const float TITLE_ROW = 96f;
     public const float PICTURE = 224f;
-    public const float PICTURE_ICON = 144f;
+    public const float PICTURE_ICON = 168f;
     public const float SCORE_ROW = 96f;
     public const float BODY_ROW = 100f;
     public const float HINT_ROW = 150f;
@@ -171,6 +171,7 @@ public static class PlayDialogTemplates
         // The three ring sizes of the game in the new colour, round a dot of it.
         var (rings, dot) = ViewKit.Emblem(card, PICTURE, new Vector2(0f, picture + PICTURE / 2f - column.Height / 2f));
         dialog._ringImages = rings.Append(dot).ToArray();
+        ViewKit.ColorSymbol(dot.SceneObject, dot, Vector2.Zero, badge: true);
         Line(card, "Body", body, BODY_ROW, LocaleConst.NEW_COLOR_BODY, Theme.BODY_SIZE, ThemeToken.MutedInk);
         dialog.claimButton = ViewKit.TextButton(ViewKit.WideButton(card, "Claim", claim), LocaleConst.CONTINUE, ButtonStyle.Primary);
         dialog.primaryButton = dialog.claimButton;

@@ -182,7 +182,8 @@ public static class ScreenTemplates
     {
         var view = ViewKit.ViewRoot<T>(name, ViewType.Screen);
         var root = view.SceneObject;
-        ViewKit.Paint(ViewKit.Fill("Background", root), ThemeToken.Background);
+        ViewKit.Backdrop(ViewKit.Fill("Background", root));
+        ViewKit.Ripples(root);
         ViewKit.ThemedEmblem(root, emblemSize, new Vector2(0f, emblemCenterY - HudTemplates.CANVAS_HEIGHT / 2f));
         Heading(root, "Title", titleTop, titleId, Theme.TITLE_SIZE);
         return view;

@@ -21,6 +21,7 @@ public static class SettingsDialogTemplates
     public const string ICON_NEXT = "icon_next";
 
     public const string LIST_NAME = "List";
+    public const string ROWS_NAME = "Rows";
     public const float ROW = Theme.MIN_HIT;
     public const float LIST_TOP = Theme.PADDING + ViewKit.TITLE_HEIGHT + 24f;
     public const float INNER_WIDTH = Theme.DIALOG_WIDTH - 2f * Theme.PADDING;
@@ -32,11 +33,14 @@ public static class SettingsDialogTemplates
     public const float STAR_GAP = 24f;
     public const float RATE_BODY_HEIGHT = 100f;
 
-    /// <summary>The rows of the options list, top to bottom; both dialogs show them all.</summary>
-    public const int OPTION_ROWS = 8;
+    /// <summary>The rows of the options list, top to bottom.</summary>
+    public const int OPTION_ROWS = 10;
+
+    /// <summary>The rows the list shows at once; the wheel and the focus scroll to the others.</summary>
+    public const int VISIBLE_ROWS = 8;
 
     /// <summary>Where the buttons under the list start, from the card's top.</summary>
-    public const float BUTTONS_TOP = LIST_TOP + OPTION_ROWS * ROW + Theme.GAP;
+    public const float BUTTONS_TOP = LIST_TOP + VISIBLE_ROWS * ROW + Theme.GAP;
 
     public const float LINKS_TOP = BUTTONS_TOP + Theme.BUTTON_HEIGHT + 16f;
 
@@ -68,8 +72,8 @@ public static class SettingsDialogTemplates
 
     private static SceneObject BuildSettings()
     {
-        var (dialog, card, list) = OptionsView<SettingsDialog>(SETTINGS_DIALOG, SETTINGS_HEIGHT, "ids_settings");
-        dialog.listRect = list;
+        var (dialog, card, list, area) = OptionsView<SettingsDialog>(SETTINGS_DIALOG, SETTINGS_HEIGHT, "ids_settings");
+        dialog.listRect = area;
         dialog.darkModeToggle = SwitchRow(list, "DarkMode", 5, "ids_dark_theme");
         var close = ViewKit.Place("Close", card, Theme.DIALOG_WIDTH - Theme.PADDING + 16f - ROW, Theme.PADDING + (ViewKit.TITLE_HEIGHT - ROW) / 2f, ROW, ROW);
         dialog.backButton = IconButton(close, ICON_CLOSE, 48f);
@@ -84,7 +88,7 @@ public static class SettingsDialogTemplates
 
     private static SceneObject BuildPause()
     {
-        var (dialog, card, list) = OptionsView<PauseDialog>(PAUSE_DIALOG, PAUSE_HEIGHT, "ids_pause");
+        var (dialog, card, list, _) = OptionsView<PauseDialog>(PAUSE_DIALOG, PAUSE_HEIGHT, "ids_pause");
         dialog.darkThemeToggle = SwitchRow(list, "DarkTheme", 5, "ids_dark_theme");
         var (left, right) = ViewKit.ButtonPair(card, BUTTONS_TOP);
         dialog.restartButton = ViewKit.TextButton(left, "ids_restart", ButtonStyle.Secondary);
@@ -96,9 +100,9 @@ public static class SettingsDialogTemplates
 
     /// <summary>
     /// A dialog of options: the card with its heading, and the list of the controls both dialogs have,
-    /// in the rows 0 to 7; row 5, the dark theme, is the dialog's own, each naming it its way.
+    /// in the rows 0 to 9; row 5, the dark theme, is the dialog's own, each naming it its way.
     /// </summary>
-    private static (T Dialog, SceneObject Card, SceneObject List) OptionsView<T>(string name, float height, string titleId)
+    private static (T Dialog, SceneObject Card, SceneObject List, SceneObject Area) OptionsView<T>(string name, float height, string titleId)
         where T : OptionsDialog, new()
     {
         var dialog = ViewKit.ViewRoot<T>(name, ViewType.Dialog);
@@ -106,13 +110,20 @@ public static class SettingsDialogTemplates
         ViewKit.Label(ViewKit.Place("Title", card, Theme.PADDING + ROW, Theme.PADDING, INNER_WIDTH - 2f * ROW, ViewKit.TITLE_HEIGHT), titleId, Theme.HEADING_SIZE, ThemeToken.Ink);
         ViewKit.AddDialogClips(dialog);
 
-        // The list ends a padding above the card's edge; a dialog may stretch it down to the edge.
-        var list = new SceneObject(LIST_NAME, card) { HasRect = true };
-        list.AnchorMin = Vector2.Zero;
-        list.AnchorMax = new Vector2(1f, (height - Theme.PADDING) / height);
-        list.Pivot = Vector2.Zero;
-        list.AnchoredPosition = new Vector2(Theme.PADDING, LIST_TOP);
-        list.SizeDelta = new Vector2(-2f * Theme.PADDING, -LIST_TOP);
+        // The list's area ends a padding above the card's edge; a dialog may stretch it down to the edge.
+        var area = new SceneObject("ListArea", card) { HasRect = true };
+        area.AnchorMin = Vector2.Zero;
+        area.AnchorMax = new Vector2(1f, (height - Theme.PADDING) / height);
+        area.Pivot = Vector2.Zero;
+        area.AnchoredPosition = new Vector2(Theme.PADDING, LIST_TOP);
+        area.SizeDelta = new Vector2(-2f * Theme.PADDING, -LIST_TOP);
+
+        // The rows scroll in a clipped window of VISIBLE_ROWS rows at the area's top.
+        var window = ViewKit.Place(LIST_NAME, area, 0f, 0f, INNER_WIDTH, VISIBLE_ROWS * ROW);
+        window.AddComponent<ClipRect>();
+        var scroll = window.AddComponent<ScrollList>();
+        var list = ViewKit.Place(ROWS_NAME, window, 0f, 0f, INNER_WIDTH, OPTION_ROWS * ROW);
+        scroll.content = list;
 
         dialog.soundToggle = SwitchRow(list, "Sound", 0, "ids_sound");
         (dialog.soundVolumeSlider, dialog.soundVolumeText) = VolumeRow(list, "SoundVolume", 1);
@@ -121,7 +132,9 @@ public static class SettingsDialogTemplates
         dialog.vibrationToggle = SwitchRow(list, "Vibration", 4, "ids_vibration");
         dialog.reducedMotionToggle = SwitchRow(list, "ReducedMotion", 6, "ids_reduced_motion");
         (dialog.previousLanguageButton, dialog.languageText, dialog.nextLanguageButton) = LanguageRow(list, 7);
-        return (dialog, card, list);
+        dialog.colorSymbolsToggle = SwitchRow(list, "ColorSymbols", 8, LocaleConst.COLOUR_SYMBOLS);
+        dialog.usageStatisticsToggle = SwitchRow(list, "UsageStatistics", 9, LocaleConst.USAGE_STATISTICS);
+        return (dialog, card, list, area);
     }
 
     /// <summary>A row with its caption and a switch on the right; a tap anywhere on the row flips it.</summary>
@@ -191,6 +204,10 @@ public static class SettingsDialogTemplates
         var previous = IconButton(ViewKit.Place("Previous", node, CAPTION_WIDTH, 0f, ROW, ROW), ICON_PREVIOUS, 44f);
         var next = IconButton(ViewKit.Place("Next", node, INNER_WIDTH - ROW, 0f, ROW, ROW), ICON_NEXT, 44f);
         var name = ViewKit.Label(ViewKit.Place("Name", node, CAPTION_WIDTH + ROW, 0f, INNER_WIDTH - CAPTION_WIDTH - 2f * ROW, ROW), LocaleConst.LANGUAGE_ENGLISH, Theme.BODY_SIZE, ThemeToken.Ink);
+        // One stop for the keys: Left and Right step through the languages, Enter takes the next one.
+        var stop = node.AddComponent<FocusStop>();
+        stop.adjust = direction => (direction > 0 ? next : previous).Press();
+        stop.press = () => next.Press();
         return (previous, name, next);
     }
 
@@ -212,9 +229,12 @@ public static class SettingsDialogTemplates
         var left = (Theme.DIALOG_WIDTH - row) / 2f;
         dialog.stars = new SceneObject[STARS];
         dialog.starButtons = new Button[STARS];
+        // One stop for the keys: Left and Right choose the stars, Enter rates.
+        var starRow = ViewKit.Place("Stars", card, left, STARS_TOP, row, STAR);
+        starRow.AddComponent<FocusStop>();
         for (var i = 0; i < STARS; i++)
         {
-            var node = ViewKit.Place("Star" + i, card, left + i * (STAR + STAR_GAP), STARS_TOP, STAR, STAR);
+            var node = ViewKit.Place("Star" + i, starRow, i * (STAR + STAR_GAP), 0f, STAR, STAR);
             var unlit = ViewKit.Paint(node, ThemeToken.MutedInk, ImageShape.Sprite);
             ViewKit.Themed(unlit, ThemeToken.MutedInk, 0.35f);
             unlit.Sprite = ICON_STAR;

@@ -86,7 +86,7 @@ public static class ViewTemplates
         var root = view.SceneObject;
         // A full-screen loader fades; it does not grow from a point.
         view.animScale = false;
-        ViewKit.Paint(ViewKit.Fill("Background", root), ThemeToken.Background);
+        ViewKit.Backdrop(ViewKit.Fill("Background", root));
         ViewKit.Wheel(ViewKit.Box("Wheel", root, ViewKit.Center, new Vector2(160f, 160f), Vector2.Zero));
         ViewKit.Label(ViewKit.Box("Caption", root, ViewKit.Center, new Vector2(Theme.DIALOG_WIDTH, 64f), new Vector2(0f, 160f)),
             "ids_loading", Theme.BODY_SIZE, ThemeToken.MutedInk);

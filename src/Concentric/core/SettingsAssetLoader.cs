@@ -28,6 +28,7 @@ public static class SettingsAssetLoader
         IncludeFields = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        Converters = { new FiniteFloatConverter(), new FiniteDoubleConverter() },
         // The settings types from their build-time description; any other type by reflection.
         TypeInfoResolver = JsonTypeInfoResolver.Combine(SettingsJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
@@ -52,20 +53,33 @@ public static class SettingsAssetLoader
                 continue;
             }
 
-            try
+            var parsed = Parse(text, kind, out var problem);
+            if (parsed is ISettings settings)
             {
-                if (JsonSerializer.Deserialize(text, kind, JsonOptions) is ISettings settings)
-                {
-                    result.Add(settings);
-                }
+                result.Add(settings);
             }
-            catch (Exception exception) when (OutsideText.IsDamage(exception))
+            else if (problem != null)
             {
                 var copy = DamagedText.KeepAside(runtime.Platform.DataFolder, "content-" + kind.Name, text);
-                Log.Warning($"Settings file '{path}.json' does not parse ({exception.Message}); using the defaults of {kind.Name}. A copy is at '{copy}'.");
+                Log.Warning($"Settings file '{path}.json' does not parse ({problem}); using the defaults of {kind.Name}. A copy is at '{copy}'.");
             }
         }
 
         return result;
+    }
+
+    /// <summary>The settings of <paramref name="kind"/> in the text, or none with the reason when it does not parse.</summary>
+    public static object? Parse(string text, Type kind, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            return JsonSerializer.Deserialize(text, kind, JsonOptions);
+        }
+        catch (Exception exception) when (OutsideText.IsDamage(exception))
+        {
+            problem = exception.Message;
+            return null;
+        }
     }
 }

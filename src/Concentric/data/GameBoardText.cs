@@ -96,6 +96,7 @@ public static class GameBoardText
         }
         catch (Exception exception) when (OutsideText.IsDamage(exception))
         {
+            // The holders read before the failure are not kept: a damaged text gives an empty board.
             board = new GameBoardData(slots);
             problem = "it is not valid JSON (" + exception.Message + ")";
             return BoardTextStatus.Damaged;

@@ -5,7 +5,7 @@ namespace Concentric.Data;
 
 /// <summary>
 /// The player's four switches, stored as compact JSON under "game_options". The desktop's own options
-/// (volumes, reduced motion) are written only when they differ from their defaults, so a file of the four
+/// (volumes, reduced motion, colour symbols) are written only when they differ from their defaults, so a file of the four
 /// switches alone stays as it was.
 /// </summary>
 public class GameOptions
@@ -32,6 +32,14 @@ public class GameOptions
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
     public bool ReducedMotion { get; set; }
 
+    /// <summary>The local usage statistics (the two analytics journals) are kept; on unless the player turned them off.</summary>
+    [JsonIgnore]
+    public bool UsageStatistics { get; set; } = true;
+
+    /// <summary>Every ring colour also carries its own small mark, so that colour is not the only cue.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool ColorSymbols { get; set; }
+
     private int _soundVolume = MAX_VOLUME;
     private int _musicVolume = MAX_VOLUME;
 
@@ -52,6 +60,16 @@ public class GameOptions
     {
         get => _musicVolume == MAX_VOLUME ? null : _musicVolume;
         set => MusicVolume = value ?? MAX_VOLUME;
+    }
+
+    // On is the default and is not written: options stored before the switch existed read as on.
+    [JsonInclude]
+    [JsonPropertyName(nameof(UsageStatistics))]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    private bool? StoredUsageStatistics
+    {
+        get => UsageStatistics ? null : false;
+        set => UsageStatistics = value ?? true;
     }
 
     public string ToJson() => JsonSerializer.Serialize(this);

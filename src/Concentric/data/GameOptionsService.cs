@@ -87,6 +87,26 @@ public class GameOptionsService : Service, IGameOptionsService
         }
     }
 
+    public bool UsageStatistics
+    {
+        get => GameOptionsObject.UsageStatistics;
+        set
+        {
+            GameOptionsObject.UsageStatistics = value;
+            SaveSettings();
+        }
+    }
+
+    public bool ColorSymbols
+    {
+        get => GameOptionsObject.ColorSymbols;
+        set
+        {
+            GameOptionsObject.ColorSymbols = value;
+            SaveSettings();
+        }
+    }
+
     public override void Run()
     {
         base.Run();

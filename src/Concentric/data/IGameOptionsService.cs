@@ -20,4 +20,10 @@ public interface IGameOptionsService : IService
     int MusicVolume { get; set; }
 
     bool ReducedMotion { get; set; }
+
+    /// <summary>Whether the local usage statistics are kept; absent from stored options means on.</summary>
+    bool UsageStatistics { get; set; }
+
+    /// <summary>Rings, swatches and the new colour's card mark each colour with its own shape.</summary>
+    bool ColorSymbols { get; set; }
 }

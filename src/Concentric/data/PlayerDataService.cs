@@ -266,6 +266,15 @@ public class PlayerDataService : Service, IPlayerDataService
         }
 
         LevelProgressNext = config?.CompleteProgress ?? 0;
+        if (config != null && LevelNumber < _gameSettings.levels.Length && LevelProgress >= LevelProgressNext)
+        {
+            // Reaching the target leaves the level at once, so a level that is not the last never keeps it.
+            var progress = Math.Max(0, LevelProgressNext - 1);
+            LogWarning("The stored \"{0}\" is {1}, at or past the target {2} of level {3}; {4} is used.",
+                PreferenceKeys.PLAYER_LAST_LEVEL_PROGRESS, LevelProgress, LevelProgressNext, LevelNumber, progress);
+            LevelProgress = progress;
+        }
+
         _allLevels = _gameSettings.levels.Select(level => level.Id).ToList();
         LoadGameBoardData();
     }
@@ -293,10 +302,10 @@ public class PlayerDataService : Service, IPlayerDataService
 
         var i = (int)booster;
         // A count edited up to the largest int must not wrap around to a negative one.
-        _boosters![i] = (int)Math.Clamp((long)_boosters[i] + amount, int.MinValue, int.MaxValue);
+        _boosters![i] = Saturating.Add(_boosters[i], amount);
         if (amount < 0)
         {
-            _boostersUsedOnLevel![i] += 1;
+            _boostersUsedOnLevel![i] = Saturating.Add(_boostersUsedOnLevel[i], 1);
             _preferenceService.SetInt(PreferenceKeys.BoosterKey(PreferenceKeys.PLAYER_BOOSTER_USE_COUNT, booster), _boostersUsedOnLevel[i]);
         }
 

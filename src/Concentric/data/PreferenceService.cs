@@ -12,6 +12,8 @@ public class PreferenceService : Service, IPreferenceService
 {
     public const string UNKNOWN_TYPE_MESSAGE = "Unknown object type.";
 
+    private readonly HashSet<string> _warnedKeys = new(StringComparer.Ordinal);
+
     private IPreferenceStore Store => Runtime.Platform.Preferences;
 
     public bool HasKey(string key) => Store.HasKey(key);
@@ -52,7 +54,24 @@ public class PreferenceService : Service, IPreferenceService
 
     public float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
 
-    public int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    /// <summary>The stored int, taken into its range when the table of stored numbers has one for the key.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        var value = Store.GetInt(key, defaultValue);
+        if (StoredRanges.Find(key) is not { } range || range.Contains(value))
+        {
+            return value;
+        }
+
+        var clamped = range.Clamp(value);
+        // Once a run per key: some keys are read at every access.
+        if (_warnedKeys.Add(key))
+        {
+            LogWarning("The stored \"{0}\" is {1}, outside {2} to {3}; {4} is used.", key, value, range.Min, range.Max, clamped);
+        }
+
+        return clamped;
+    }
 
     public string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
 

@@ -24,6 +24,9 @@ public class BoosterButton : DIBehaviour
     /// <summary>The desktop key that presses this button; none for no key.</summary>
     public KeyCode hotKey;
 
+    /// <summary>The pad button that presses it (X, Y and the bumpers); none for no button.</summary>
+    public KeyCode padButton;
+
     public bool IsInteractable => _button is { Interactable: true };
 
     protected override void OnAppInitialized()

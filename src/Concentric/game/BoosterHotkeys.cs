@@ -9,7 +9,7 @@ namespace Concentric.Game;
 /// On the desktop each booster has a key (its letter is on the button). A key presses the button as a tap
 /// would: only a button a tap could reach now, while no view or advertisement covers the game.
 /// </summary>
-public class BoosterHotkeys : DIBehaviour
+public class BoosterHotkeys : DIBehaviour, IKeyHandler
 {
     [Inject] private IDialogsService _dialogsService = null!;
 
@@ -17,19 +17,34 @@ public class BoosterHotkeys : DIBehaviour
 
     private bool IsCovered => _dialogsService.IsDisplayingDialog || IntegrationSubsystem.Instance?.AdsService is AdsService { IsVideoPlaying: true };
 
-    protected override void Update()
+    private InputRouter? _router;
+
+    protected override void OnEnable()
     {
-        if (gameUI == null || Runtime.GetSystem<InputRouter>() is not { } input || IsCovered)
+        _router = Runtime.GetSystem<InputRouter>();
+        _router?.AddKeyHandler(this, UiLayers.KEYS_GAME);
+    }
+
+    protected override void OnDisable()
+    {
+        _router?.RemoveKeyHandler(this);
+        _router = null;
+    }
+
+    /// <summary>A booster's key or pad button presses it; a press no booster has is left to the others.</summary>
+    public bool OnKeyDown(KeyCode key)
+    {
+        var booster = gameUI?.boosters.Find(b => key != KeyCode.None && (b.hotKey == key || b.padButton == key));
+        if (booster == null)
         {
-            return;
+            return false;
         }
 
-        foreach (var booster in gameUI.boosters)
+        if (!IsCovered && gameUI!.IsReachable(booster))
         {
-            if (booster.hotKey != KeyCode.None && input.GetKeyDown(booster.hotKey) && gameUI.IsReachable(booster))
-            {
-                booster._button?.Press();
-            }
+            booster._button?.Press();
         }
+
+        return true;
     }
 }

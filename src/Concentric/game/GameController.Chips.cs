@@ -1,5 +1,6 @@
 using Concentric.Audio;
 using Concentric.Core;
+using Concentric.Data;
 using Concentric.Engine;
 
 namespace Concentric.Game;
@@ -64,7 +65,7 @@ public partial class GameController
         }
 
         _playerDataService.GameBoardData.spawnChipData = record;
-        _playerDataService.ChipsCreated += 1;
+        _playerDataService.ChipsCreated = Saturating.Add(_playerDataService.ChipsCreated, 1);
         _playerDataService.StageTime = 0;
         _stageStarted = true;
         ReportStageStart(chip, rerolled);

@@ -192,7 +192,7 @@ public partial class GameController : DIBehaviour
             _playerDataService.FirstLaunchTimeStamp = TimeUtils.GetTimestamp("s");
         }
 
-        _playerDataService.SessionsCount += 1;
+        _playerDataService.SessionsCount = Saturating.Add(_playerDataService.SessionsCount, 1);
         Dispatch(NotificationType.UiBlockingOperationEnd);
         Dispatch(NotificationType.PlayContinueGame);
     }
@@ -217,10 +217,10 @@ public partial class GameController : DIBehaviour
         if (startType != START_CONTINUE)
         {
             _playerDataService.LevelTime = 0;
-            _playerDataService.LevelStartedCount += 1;
+            _playerDataService.LevelStartedCount = Saturating.Add(_playerDataService.LevelStartedCount, 1);
         }
 
-        _playerDataService.LevelSessionCount += 1;
+        _playerDataService.LevelSessionCount = Saturating.Add(_playerDataService.LevelSessionCount, 1);
         ReportLevelStart(startType);
         StartTask(BuildBoard());
     }
@@ -322,7 +322,7 @@ public partial class GameController : DIBehaviour
     /// <summary>The next level: surplus progress carries over, the board stays, and its newest colour is introduced.</summary>
     public void LevelComplete()
     {
-        _playerDataService.LevelCompletedCount += 1;
+        _playerDataService.LevelCompletedCount = Saturating.Add(_playerDataService.LevelCompletedCount, 1);
         if (_playerDataService.LevelNumber >= _gameSettings.levels.Length)
         {
             return;
@@ -394,7 +394,7 @@ public partial class GameController : DIBehaviour
         }
 
         _playerDataService.CongratsTimer = 0;
-        _playerDataService.CongratsCount += 1;
+        _playerDataService.CongratsCount = Saturating.Add(_playerDataService.CongratsCount, 1);
         if (_playerDataService.CongratsCount % CONGRATS_PER_UNLOCK == 0 && UnlockNextBooster(out var booster))
         {
             AddBooster(booster, 1);

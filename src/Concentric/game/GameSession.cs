@@ -38,7 +38,7 @@ public sealed class GameSession
     public void Score(int removedRings)
     {
         EnsureQuiet();
-        _data.PlayerMoves += 1;
+        _data.PlayerMoves = Saturating.Add(_data.PlayerMoves, 1);
         if (removedRings == 0)
         {
             ComboMultiplier = 1;
@@ -47,9 +47,9 @@ public sealed class GameSession
         }
 
         var combo = ComboMultiplier;
-        _data.PlayerScore += removedRings * combo;
-        _data.LevelProgress += 1;
-        _data.TotalDestroys += 1;
+        _data.PlayerScore = Saturating.Add(_data.PlayerScore, Saturating.Multiply(removedRings, combo));
+        _data.LevelProgress = Saturating.Add(_data.LevelProgress, 1);
+        _data.TotalDestroys = Saturating.Add(_data.TotalDestroys, 1);
         ComboMultiplier = combo + 1;
         if (Scored is { } scored)
         {

@@ -140,7 +140,7 @@ public class GameUI : DIBehaviour
             yield return OneSecond;
             if (countsLevelTime)
             {
-                player.LevelTime += 1;
+                player.LevelTime = Saturating.Add(player.LevelTime, 1);
             }
 
             TickSession(player);

@@ -13,22 +13,15 @@ namespace Concentric.Game;
 /// takes back a booster that waits (as a second click on it would), else asks for the settings dialog when
 /// no dialog is open.
 /// </summary>
-public class KeyboardPlay : DIBehaviour
+public class KeyboardPlay : DIBehaviour, IKeyHandler
 {
     public const string SETTINGS_LOG = "Dispatching settings dialog";
 
     [Inject] private IDialogsService _dialogsService = null!;
 
-    private readonly Action<KeyCode> _keyPressed;
     private InputRouter? _router;
-    private long _dialogChangedFrame = -1;
 
     public GameController controller = null!;
-
-    public KeyboardPlay()
-    {
-        _keyPressed = OnKeyPressed;
-    }
 
     /// <summary>The holder a key drops on, or −1 for a key that does not.</summary>
     public static int HolderForKey(KeyCode key) => key switch
@@ -40,16 +33,12 @@ public class KeyboardPlay : DIBehaviour
         _ => -1,
     };
 
-    // The dialogs hear Esc first: one that closes on it must not be followed by the settings dialog.
-    protected override void OnAppInitialized() =>
-        Subscribe(NotificationType.DisplayingDialogStateChanged, (_, _) => _dialogChangedFrame = Time.FrameCount);
-
     protected override void OnEnable()
     {
         _router = Runtime.GetSystem<InputRouter>();
         if (_router != null)
         {
-            _router.KeyPressed += _keyPressed;
+            _router.AddKeyHandler(this, UiLayers.KEYS_GAME);
         }
     }
 
@@ -57,7 +46,7 @@ public class KeyboardPlay : DIBehaviour
     {
         if (_router != null)
         {
-            _router.KeyPressed -= _keyPressed;
+            _router.RemoveKeyHandler(this);
             _router = null;
         }
     }
@@ -120,34 +109,46 @@ public class KeyboardPlay : DIBehaviour
         return true;
     }
 
-    private void OnKeyPressed(KeyCode key)
+    /// <summary>The views above the board hear a press first (the dialogs service takes it while any is open).</summary>
+    public bool OnKeyDown(KeyCode key)
     {
         // A full-screen ad covers the board: its keys are the ad's.
         if (IntegrationSubsystem.Instance?.AdsService is AdsService { IsVideoPlaying: true })
         {
-            return;
+            return false;
         }
 
         if (key == KeyCode.Escape)
         {
-            if (CancelBooster())
+            if (!CancelBooster())
             {
-                return;
+                OpenSettings();
             }
 
-            if (!_dialogsService.IsDisplayingDialog && _dialogChangedFrame != Time.FrameCount)
-            {
-                App.Log(SETTINGS_LOG);
-                Dispatch(NotificationType.SettingsDialog, NotificationParams.Get(GameController.SETTINGS_CALLER));
-            }
-
-            return;
+            return true;
         }
 
         var holder = HolderForKey(key);
+        if (holder < 0)
+        {
+            return false;
+        }
+
         if (!ChooseForHammer(holder))
         {
             DropOn(holder);
+        }
+
+        return true;
+    }
+
+    /// <summary>Asks for the settings dialog, as the HUD's button does; nothing while a dialog is open.</summary>
+    public void OpenSettings()
+    {
+        if (!_dialogsService.IsDisplayingDialog)
+        {
+            App.Log(SETTINGS_LOG);
+            Dispatch(NotificationType.SettingsDialog, NotificationParams.Get(GameController.SETTINGS_CALLER));
         }
     }
 }

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Globalization;
+using Concentric.Core;
+using Concentric.Data;
 using Concentric.Engine;
 using Concentric.Game;
 
@@ -29,6 +31,29 @@ public sealed class AnalyticsService : Component, IAnalyticsService
 
     public IReadOnlyList<IAnalyticsAdapter> Adapters => _adapters;
 
+    /// <summary>The player's switch for the local statistics: off, no call reaches a destination or the log.</summary>
+    public bool UsageStatistics { get; private set; } = true;
+
+    public void SetUsageStatistics(bool enabled)
+    {
+        if (enabled == UsageStatistics)
+        {
+            return;
+        }
+
+        UsageStatistics = enabled;
+        Log.Info($"{PREFIX}Usage statistics {(enabled ? "on" : "off")}");
+        if (_adapters.Any(adapter => adapter is AppMetricaAdapter))
+        {
+            AppMetricaExt.Instance.SetStatisticsSending(enabled);
+        }
+
+        if (_adapters.Any(adapter => adapter is AppsFlyerAdapter))
+        {
+            AppsFlyerStarter.Instance.Stop(!enabled);
+        }
+    }
+
     public void RunService(IntegrationSettings settings)
     {
         Write("Service run");
@@ -37,10 +62,17 @@ public sealed class AnalyticsService : Component, IAnalyticsService
 
     public void RunInstant()
     {
+        // The player's choice is known by now: the options are read before the loader starts.
+        if (App.Instance != null && App.GetInjectionBinding(typeof(IGameOptionsService)) is IGameOptionsService { UsageStatistics: false })
+        {
+            SetUsageStatistics(false);
+        }
+
         Write("Add AppMetrica Launcher");
         var launcher = new SceneObject(APP_METRICA_LAUNCHER, SceneObject);
         launcher.SetActive(false);
         var ext = launcher.AddComponent<AppMetricaExt>();
+        ext.StatisticsSending = UsageStatistics;
         ext.ApiKey = _settings.appMetricaApiKey;
         ext.SessionTimeoutSec = _settings.appMetricaSessionTimeoutSec;
         launcher.SetActive(true);
@@ -222,6 +254,8 @@ public sealed class AnalyticsService : Component, IAnalyticsService
         }
 
         Write("Add AppsFlyer Launcher delayed");
+        // Stopped before it starts, so that not even its session is kept.
+        AppsFlyerStarter.Instance.Stop(!UsageStatistics);
         var launcher = new SceneObject(APPS_FLYER_LAUNCHER, SceneObject);
         launcher.SetActive(false);
         var starter = launcher.AddComponent<AppsFlyerStarter>();
@@ -274,10 +308,22 @@ public sealed class AnalyticsService : Component, IAnalyticsService
         return elapsed;
     }
 
-    private static void Write(string message) => Log.Info(PREFIX + message);
+    private void Write(string message)
+    {
+        if (UsageStatistics)
+        {
+            Log.Info(PREFIX + message);
+        }
+    }
 
-    private static void Write(string format, params object?[] args) =>
-        Log.Info(PREFIX + string.Format(CultureInfo.CurrentCulture, format, args.Select(Text).ToArray()));
+    private void Write(string format, params object?[] args)
+    {
+        // With the statistics off the calls are not kept in the log either.
+        if (UsageStatistics)
+        {
+            Log.Info(PREFIX + string.Format(CultureInfo.CurrentCulture, format, args.Select(Text).ToArray()));
+        }
+    }
 
     private static object? Text(object? value) => value switch
     {

@@ -11,6 +11,11 @@ public interface IAnalyticsService
 
     void RunDelayed(float delay);
 
+    /// <summary>The player's switch for the local statistics; off, the calls reach neither a destination nor the log.</summary>
+    bool UsageStatistics { get; }
+
+    void SetUsageStatistics(bool enabled);
+
     void VideoAdsAvailable(string adType, string placement, string result, AnalyticType analyticType);
 
     void VideoAdsStarted(string adType, string placement, string result, AnalyticType analyticType);

@@ -1,5 +1,6 @@
 using Concentric.Core;
 using Concentric.Engine;
+using Concentric.UI;
 
 namespace Concentric.Services;
 
@@ -7,7 +8,7 @@ namespace Concentric.Services;
 /// The developer's console: F1 or the backquote key opens and closes its panel over everything, which
 /// lists the option containers' actions and values and shows the log.
 /// </summary>
-public class DebugConsole : Component
+public class DebugConsole : Component, IKeyHandler
 {
     public const string PANEL_TEMPLATE = "DebugConsole";
 
@@ -33,7 +34,7 @@ public class DebugConsole : Component
         _router = Runtime.GetSystem<InputRouter>();
         if (_router != null)
         {
-            _router.KeyPressed += OnKeyPressed;
+            _router.AddKeyHandler(this, UiLayers.KEYS_CONSOLE);
         }
     }
 
@@ -87,16 +88,19 @@ public class DebugConsole : Component
     {
         if (_router != null)
         {
-            _router.KeyPressed -= OnKeyPressed;
+            _router.RemoveKeyHandler(this);
         }
     }
 
     /// <summary>The backquote typed into a text field is text, not a request for the console.</summary>
-    private void OnKeyPressed(KeyCode key)
+    public bool OnKeyDown(KeyCode key)
     {
         if (key == KeyCode.F1 || (key == KeyCode.Backquote && _router?.Focused == null))
         {
             TogglePanel();
+            return true;
         }
+
+        return false;
     }
 }

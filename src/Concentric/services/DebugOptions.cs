@@ -64,13 +64,13 @@ public sealed class DebugOptions : INotifyPropertyChanged
     public void ShowAllUI() => App.Instance.GameRoot?.SetActive(true);
 
     [DebugOption("Login", 1, Label = "Add login day")]
-    public void AddLoginDay() => Change(data => data.FirstLaunchTimeStamp -= SECONDS_PER_DAY, "FirstLaunchTimeStamp");
+    public void AddLoginDay() => Change(data => data.FirstLaunchTimeStamp = Math.Max(0, data.FirstLaunchTimeStamp - SECONDS_PER_DAY), "FirstLaunchTimeStamp");
 
     [DebugOption("Login", 2, Label = "Add session")]
-    public void AddLoginSession() => Change(data => data.SessionsCount += 1, nameof(SessionsCount));
+    public void AddLoginSession() => Change(data => data.SessionsCount = Saturating.Add(data.SessionsCount, 1), nameof(SessionsCount));
 
     [DebugOption("Rate Us", 1, Label = "Add rate-us day")]
-    public void AddRateUsDay() => Change(data => data.ShowRateUsTimeStamp -= SECONDS_PER_DAY, "ShowRateUsTimeStamp");
+    public void AddRateUsDay() => Change(data => data.ShowRateUsTimeStamp = Math.Max(0, data.ShowRateUsTimeStamp - SECONDS_PER_DAY), "ShowRateUsTimeStamp");
 
     [DebugOption("Rate Us", 2, Label = "Rate-us due")]
     public void ResetRateUsShow() => Change(data => data.IsNeedToShowRateUsDialog = true, "IsNeedToShowRateUsDialog");

@@ -110,7 +110,7 @@ public sealed class LocalNotificationPlugin
             return;
         }
 
-        problem ??= Parse(bytes);
+        problem ??= Parse(bytes, _pending);
         if (problem == null)
         {
             var now = _utcNow();
@@ -129,8 +129,8 @@ public sealed class LocalNotificationPlugin
         Log.Warning($"The pending notifications in '{path}' cannot be read ({problem}); none are pending now.{(copy == null ? "" : $" The file was moved to '{copy}'.")}");
     }
 
-    /// <summary>Reads the file into the pending list; returns what is wrong with it, or none.</summary>
-    private string? Parse(byte[] bytes)
+    /// <summary>Reads a file of pending notifications into <paramref name="pending"/>; returns what is wrong with it, or none.</summary>
+    public static string? Parse(byte[] bytes, List<LocalNotificationPending> pending)
     {
         try
         {
@@ -151,14 +151,14 @@ public sealed class LocalNotificationPlugin
 
             foreach (var entry in list.EnumerateArray())
             {
-                var pending = ParseEntry(entry);
-                if (pending == null)
+                var read = ParseEntry(entry);
+                if (read == null)
                 {
                     return "an entry is damaged";
                 }
 
-                _pending.RemoveAll(other => other.Id == pending.Id);
-                _pending.Add(pending);
+                pending.RemoveAll(other => other.Id == read.Id);
+                pending.Add(read);
             }
 
             return null;
@@ -225,7 +225,7 @@ public sealed class LocalNotificationPlugin
             var buffer = new System.Buffers.ArrayBufferWriter<byte>();
             using (var writer = new Utf8JsonWriter(buffer))
             {
-                Write(writer);
+                Write(writer, _pending);
             }
 
             DataFile.WriteAtomically(_dataFolder, path, buffer.WrittenSpan, durable: true);
@@ -236,13 +236,25 @@ public sealed class LocalNotificationPlugin
         }
     }
 
-    private void Write(Utf8JsonWriter writer)
+    /// <summary>The file's bytes for a list of pending notifications.</summary>
+    public static byte[] Serialize(IEnumerable<LocalNotificationPending> pending)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream))
+        {
+            Write(writer, pending);
+        }
+
+        return stream.ToArray();
+    }
+
+    private static void Write(Utf8JsonWriter writer, IEnumerable<LocalNotificationPending> list)
     {
         writer.WriteStartObject();
         writer.WriteString("format", FORMAT);
         writer.WriteNumber("version", VERSION);
         writer.WriteStartArray("pending");
-        foreach (var pending in _pending)
+        foreach (var pending in list)
         {
             writer.WriteStartObject();
             writer.WriteNumber("id", pending.Id);

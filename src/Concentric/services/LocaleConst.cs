@@ -99,5 +99,7 @@ public static class LocaleConst
     public const string PAUSE = "ids_pause";
     public const string VOLUME = "ids_volume";
     public const string REDUCED_MOTION = "ids_reduced_motion";
+    public const string USAGE_STATISTICS = "ids_usage_statistics";
+    public const string COLOUR_SYMBOLS = "ids_colour_symbols";
     public const string BOOSTERS = "ids_boosters";
 }

@@ -42,6 +42,11 @@ public class BaseViewController : DIBehaviour, IDialogController
     /// <summary>The button that Enter and Space press on the desktop; none for a view without a main action.</summary>
     public Button? primaryButton;
 
+    /// <summary>Where the keyboard focus starts when that is not the primary button (never a destructive action).</summary>
+    public Component? firstFocus;
+
+    private FocusOrder? _focus;
+
     [SuppressMessage("Style", "IDE1006", Justification = "The framework's own name for it.")]
     public event DialogEventHandler? onClosed;
 
@@ -178,6 +183,7 @@ public class BaseViewController : DIBehaviour, IDialogController
         SetInput(true);
         IsAnimating = false;
         Visibility = ViewVisibility.Visible;
+        OnVisible();
     }
 
     /// <summary>Starts closing unless closing is off or already under way; a second request is ignored.</summary>
@@ -263,6 +269,33 @@ public class BaseViewController : DIBehaviour, IDialogController
         }
     }
 
+    /// <summary>The view's keyboard and pad focus.</summary>
+    public FocusOrder Focus => _focus ??= new FocusOrder(this);
+
+    /// <summary>True while the keys reach this view and the player uses keys or a pad: its focus ring shows.</summary>
+    public bool IsKeyTarget =>
+        Visibility == ViewVisibility.Visible && !IsClosing && _dialogsService is DialogsService { KeyView: var top } && top == this
+        && Runtime.GetSystem<InputRouter>() is { LastDevice: not InputDevice.Pointer };
+
+    /// <summary>
+    /// A key or pad press for this view, the topmost one (Esc is the dialogs service's): moves the focus,
+    /// adjusts or presses the focused control. True when the press was used.
+    /// </summary>
+    public virtual bool OnKey(KeyCode key)
+    {
+        var shift = Runtime.GetSystem<InputRouter>() is { } router && (router.GetKey(KeyCode.LeftShift) || router.GetKey(KeyCode.RightShift));
+        return Focus.OnKey(KeyNavigation.AsKey(key), shift);
+    }
+
+    private void OnVisible()
+    {
+        _focus?.Reset();
+        if (Runtime.GetSystem<InputRouter>() is { LastDevice: not InputDevice.Pointer })
+        {
+            Focus.ShowCurrent();
+        }
+    }
+
     /// <summary>Esc on a view without a shroud; nothing unless the view has a way back of its own.</summary>
     public virtual void OnBackKey()
     {
@@ -299,6 +332,7 @@ public class BaseViewController : DIBehaviour, IDialogController
             SetInput(true);
             IsAnimating = false;
             Visibility = ViewVisibility.Visible;
+            OnVisible();
         }
         else if (SceneObject.ActiveInHierarchy)
         {
@@ -335,6 +369,7 @@ public class BaseViewController : DIBehaviour, IDialogController
         SetInput(true);
         IsAnimating = false;
         Visibility = ViewVisibility.Visible;
+        OnVisible();
     }
 
     [SuppressMessage("Style", "IDE1006", Justification = "The framework's own name for it.")]

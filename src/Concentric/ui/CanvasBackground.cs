@@ -3,7 +3,7 @@ using Concentric.Engine;
 
 namespace Concentric.UI;
 
-/// <summary>Paints the canvas behind everything in the theme's background colour, and follows the theme.</summary>
+/// <summary>Paints the canvas and the letterbox bars with the theme's backdrop, and follows the theme.</summary>
 public class CanvasBackground : DIBehaviour
 {
     protected override void OnAppInitialized()
@@ -16,7 +16,7 @@ public class CanvasBackground : DIBehaviour
     {
         if (Runtime.GetSystem<SceneRenderer>() is { } renderer)
         {
-            renderer.Background = Theme.Current.Background;
+            renderer.Backdrop = Theme.Current.Backdrop;
         }
     }
 }

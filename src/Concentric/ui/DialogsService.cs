@@ -15,7 +15,7 @@ namespace Concentric.UI;
 /// costliest thing a dialog does.
 /// </summary>
 [InjectionAlias(typeof(IDialogsService))]
-public class DialogsService : Service, IDialogsService
+public class DialogsService : Service, IDialogsService, IKeyHandler
 {
     public const string DEFAULT_LOCKER_ROOT_NAME = "Default Locker Root";
     public const string UNKNOWN_OPERATION = "UNKNOWN";
@@ -90,7 +90,7 @@ public class DialogsService : Service, IDialogsService
         _router = Runtime.GetSystem<InputRouter>();
         if (_router != null)
         {
-            _router.KeyPressed += OnKeyPressed;
+            _router.AddKeyHandler(this, UiLayers.KEYS_VIEWS);
         }
     }
 
@@ -98,7 +98,7 @@ public class DialogsService : Service, IDialogsService
     {
         if (_router != null)
         {
-            _router.KeyPressed -= OnKeyPressed;
+            _router.RemoveKeyHandler(this);
         }
     }
 
@@ -515,25 +515,37 @@ public class DialogsService : Service, IDialogsService
         }
     }
 
-    // ---- desktop keys: Esc is the top view's way back, Enter and Space its main button ----
+    // ---- desktop keys: the top view takes every key and pad press; Esc is its way back ----
 
-    private void OnKeyPressed(KeyCode key)
+    /// <summary>The view the keys reach now: the newest screen or dialog that is not on its way out.</summary>
+    public BaseViewController? KeyView => TopView();
+
+    /// <summary>
+    /// While anything blocks the UI, or a screen, dialog or loader is on top, no press reaches the game below.
+    /// The top view moves its focus and presses its controls; Esc (and the pad's B) taps a dialog's shroud,
+    /// so it does nothing on a dialog that must be answered, or is the way back of a view without one.
+    /// </summary>
+    public bool OnKeyDown(KeyCode key)
     {
-        if (key is not (KeyCode.Escape or KeyCode.Enter or KeyCode.Space) || _blockingOperationsCount > 0 || _router?.Focused != null
-            || IntegrationSubsystem.Instance?.AdsService is AdsService { IsVideoPlaying: true })
+        if (_blockingOperationsCount > 0 || IntegrationSubsystem.Instance?.AdsService is AdsService { IsVideoPlaying: true })
         {
-            return;
+            return true;
         }
 
         var view = TopView();
-        if (view == null || view.Visibility != ViewVisibility.Visible)
+        if (view == null)
         {
-            return;
+            return IsCovered();
         }
 
-        if (key != KeyCode.Escape)
+        if (view.Visibility != ViewVisibility.Visible)
         {
-            view.primaryButton?.Press();
+            return true;
+        }
+
+        if (KeyNavigation.AsKey(key) != KeyCode.Escape)
+        {
+            view.OnKey(key);
         }
         else if (_shroudsByDialog.TryGetValue(view, out var shroud))
         {
@@ -543,6 +555,22 @@ public class DialogsService : Service, IDialogsService
         {
             view.OnBackKey();
         }
+
+        return true;
+    }
+
+    /// <summary>A loader or locker on top of the stack takes the keys too.</summary>
+    private bool IsCovered()
+    {
+        for (var i = _dialogStack.Count - 1; i >= 0; i--)
+        {
+            if (_dialogStack[i] is BaseViewController { IsClosing: false, ViewType: ViewType.Loader or ViewType.Locker })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The newest view that is not on its way out; widgets float above and take no keys, a loader takes them all.</summary>

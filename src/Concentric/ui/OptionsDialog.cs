@@ -9,7 +9,8 @@ namespace Concentric.UI;
 
 /// <summary>
 /// What the settings and the pause dialog share: the four switches, set silently while the dialog opens,
-/// and the desktop's own controls, the sound and music volumes, the language and reduced motion.
+/// and the desktop's own controls, the sound and music volumes, the language, reduced motion and the
+/// colour symbols.
 /// Each dialog reports its switches under its own event; the desktop's controls report nothing.
 /// </summary>
 public abstract class OptionsDialog : BaseViewController
@@ -38,6 +39,8 @@ public abstract class OptionsDialog : BaseViewController
     public Toggle? musicToggle;
     public Toggle? vibrationToggle;
     public Toggle? reducedMotionToggle;
+    public Toggle? usageStatisticsToggle;
+    public Toggle? colorSymbolsToggle;
     public Slider? soundVolumeSlider;
     public Slider? musicVolumeSlider;
     public Text? soundVolumeText;
@@ -67,6 +70,8 @@ public abstract class OptionsDialog : BaseViewController
         vibrationToggle?.OnValueChanged.AddListener(OnVibrationToggleChanged);
         DarkThemeToggle?.OnValueChanged.AddListener(OnDarkThemeChanged);
         reducedMotionToggle?.OnValueChanged.AddListener(OnReducedMotionToggleChanged);
+        usageStatisticsToggle?.OnValueChanged.AddListener(OnUsageStatisticsToggleChanged);
+        colorSymbolsToggle?.OnValueChanged.AddListener(OnColorSymbolsToggleChanged);
         soundVolumeSlider?.OnValueChanged.AddListener(OnSoundVolumeChanged);
         musicVolumeSlider?.OnValueChanged.AddListener(OnMusicVolumeChanged);
         previousLanguageButton?.OnClick.AddListener(() => StepLanguage(-1));
@@ -83,6 +88,8 @@ public abstract class OptionsDialog : BaseViewController
         SetToggle(vibrationToggle, _gameOptionsService.Vibration);
         SetToggle(DarkThemeToggle, _gameOptionsService.DarkMode);
         SetToggle(reducedMotionToggle, _gameOptionsService.ReducedMotion);
+        SetToggle(usageStatisticsToggle, _gameOptionsService.UsageStatistics);
+        SetToggle(colorSymbolsToggle, _gameOptionsService.ColorSymbols);
         SetSlider(soundVolumeSlider, _gameOptionsService.SoundVolume);
         SetSlider(musicVolumeSlider, _gameOptionsService.MusicVolume);
         ShowVolume(soundVolumeText, _gameOptionsService.SoundVolume);
@@ -126,6 +133,24 @@ public abstract class OptionsDialog : BaseViewController
         if (_isInited)
         {
             _gameOptionsService.ReducedMotion = value;
+        }
+    }
+
+    /// <summary>Off, the two analytics destinations keep nothing more, and say nothing in the log; no event tells of the switch.</summary>
+    public void OnUsageStatisticsToggleChanged(bool value)
+    {
+        if (_isInited)
+        {
+            _gameOptionsService.UsageStatistics = value;
+            Analytics.SetUsageStatistics(value);
+        }
+    }
+
+    public void OnColorSymbolsToggleChanged(bool value)
+    {
+        if (_isInited)
+        {
+            _gameOptionsService.ColorSymbols = value;
         }
     }
 

@@ -4,8 +4,8 @@ namespace Concentric.UI;
 
 /// <summary>
 /// Shows the pointer's state on a widget that is not a <see cref="Button"/> (a switch, a slider): its
-/// images lighten under the mouse and darken at once while pressed, with the buttons' tints. A slider
-/// under the mouse also steps with the arrow keys.
+/// images lighten under the mouse and darken at once while pressed, with the buttons' tints. The view's
+/// focus order steps a slider under the mouse with the arrow keys.
 /// </summary>
 public class PressTint : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
@@ -14,7 +14,6 @@ public class PressTint : Component, IPointerEnterHandler, IPointerExitHandler, I
 
     private bool _hovered;
     private bool _pressed;
-    private InputRouter? _router;
 
     public Image[] targets = Array.Empty<Image>();
 
@@ -49,35 +48,11 @@ public class PressTint : Component, IPointerEnterHandler, IPointerExitHandler, I
         UpdateTint();
     }
 
-    protected override void OnEnable()
-    {
-        _router = Runtime.GetSystem<InputRouter>();
-        if (_router != null)
-        {
-            _router.KeyPressed += OnKeyPressed;
-        }
-    }
-
     protected override void OnDisable()
     {
-        if (_router != null)
-        {
-            _router.KeyPressed -= OnKeyPressed;
-        }
-
         _hovered = false;
         _pressed = false;
         UpdateTint();
-    }
-
-    private void OnKeyPressed(KeyCode key)
-    {
-        if (slider is not { Interactable: true } || !_hovered || key is not (KeyCode.Left or KeyCode.Right))
-        {
-            return;
-        }
-
-        slider.Value += key == KeyCode.Right ? KEY_STEP : -KEY_STEP;
     }
 
     private void UpdateTint()

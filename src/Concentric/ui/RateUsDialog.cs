@@ -27,7 +27,6 @@ public class RateUsDialog : BaseViewController
     public Button? exitButton;
     private int _currentRate = 4;
     private string _reason = "";
-    private InputRouter? _router;
 
     public int CurrentRate => _currentRate;
 
@@ -49,6 +48,12 @@ public class RateUsDialog : BaseViewController
         }
 
         rateButton?.OnClick.AddListener(OnRateUsClick);
+        if (SceneObject.GetComponentInChildren<FocusStop>() is { } starRow)
+        {
+            starRow.adjust = direction => ChooseStar(StarForKey(direction > 0 ? KeyCode.Right : KeyCode.Left, _currentRate));
+            starRow.press = OnRateUsClick;
+        }
+
         exitButton?.OnClick.AddListener(OnExitClick);
     }
 
@@ -124,26 +129,6 @@ public class RateUsDialog : BaseViewController
         base.OnShroudClicked();
     }
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        _router = Runtime.GetSystem<InputRouter>();
-        if (_router != null)
-        {
-            _router.KeyPressed += OnKeyPressed;
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        if (_router != null)
-        {
-            _router.KeyPressed -= OnKeyPressed;
-            _router = null;
-        }
-    }
-
     protected override void onClosedInternal()
     {
         Dispatch(NotificationType.RateUsDialogClosed);
@@ -152,13 +137,21 @@ public class RateUsDialog : BaseViewController
 
     private static IAnalyticsService Analytics => IntegrationSubsystem.Instance.AnalyticsService;
 
-    private void OnKeyPressed(KeyCode key)
+    /// <summary>The digits and the arrows choose the stars wherever the focus is; the other keys move and press it.</summary>
+    public override bool OnKey(KeyCode key)
     {
-        var star = StarForKey(key, _currentRate);
-        if (star >= 0 && Visibility == ViewVisibility.Visible && star < stars.Length)
+        var star = StarForKey(KeyNavigation.AsKey(key), _currentRate);
+        return star >= -1 ? ChooseStar(star) : base.OnKey(key);
+    }
+
+    private bool ChooseStar(int star)
+    {
+        if (star >= 0 && star < stars.Length)
         {
             OnStarClick(star);
         }
+
+        return true;
     }
 
     private IEnumerator Redirect(int rate)

@@ -10,6 +10,12 @@ namespace Concentric.UI;
 /// </summary>
 public static class Theme
 {
+    /// <summary>The backdrop is lit round the board's middle, out to about the canvas's corners beside it.</summary>
+    public const float GLOW_RADIUS = 1100f;
+
+    // Before the themes: static fields are set in the order they are written.
+    public static readonly System.Numerics.Vector2 GlowCenter = new(540f, 840f);
+
     public static readonly ThemeColors Light = new(
         Background: Color.ParseHex("#F4F1EC"),
         Surface: Color.ParseHex("#FFFFFF"),
@@ -21,7 +27,8 @@ public static class Theme
         Shroud: Color.ParseHex("#0B0D14").WithAlpha(0.64f),
         Holder: Color.ParseHex("#FFFFFF"),
         Shadow: Color.Black.WithAlpha(0.15f),
-        Rings: new[] { Color.ParseHex("#332288"), Color.ParseHex("#117733"), Color.ParseHex("#CC6677") });
+        Rings: new[] { Color.ParseHex("#332288"), Color.ParseHex("#117733"), Color.ParseHex("#CC6677") },
+        Backdrop: new Backdrop(Color.ParseHex("#F1EDE6"), Color.ParseHex("#E9E3D9"), GlowCenter, GLOW_RADIUS, 0.45f));
 
     public static readonly ThemeColors Dark = new(
         Background: Color.ParseHex("#101217"),
@@ -34,7 +41,8 @@ public static class Theme
         Shroud: Color.Black.WithAlpha(0.76f),
         Holder: Color.ParseHex("#1F232B"),
         Shadow: Color.Black.WithAlpha(0.3f),
-        Rings: new[] { Color.ParseHex("#7A6FD6"), Color.ParseHex("#3A9E4E"), Color.ParseHex("#EE99A0") });
+        Rings: new[] { Color.ParseHex("#7A6FD6"), Color.ParseHex("#3A9E4E"), Color.ParseHex("#EE99A0") },
+        Backdrop: new Backdrop(Color.ParseHex("#141821"), Color.ParseHex("#0A0B0F"), GlowCenter, GLOW_RADIUS, 0.035f));
 
     public const float GRID = 8f;
     public const float MARGIN = 48f;
@@ -57,6 +65,9 @@ public static class Theme
     public const float BUTTON_RADIUS = 28f;
     public const float HOLDER_RADIUS = 40f;
     public const float SHADOW_OFFSET = 10f;
+
+    /// <summary>The accent band along the top of every dialog card.</summary>
+    public const float HEADER_BAND = 20f;
 
     public static ThemeColors For(bool dark) => dark ? Dark : Light;
 

@@ -2,7 +2,10 @@ using Concentric.Engine;
 
 namespace Concentric.UI;
 
-/// <summary>The colours of one theme, by role, and the game's emblem rings in that theme.</summary>
+/// <summary>
+/// The colours of one theme, by role, the game's emblem rings in that theme, and the backdrop behind
+/// everything: a quiet gradient about the background colour, lit a little behind the board.
+/// </summary>
 public sealed record ThemeColors(
     Color Background,
     Color Surface,
@@ -14,7 +17,8 @@ public sealed record ThemeColors(
     Color Shroud,
     Color Holder,
     Color Shadow,
-    Color[] Rings)
+    Color[] Rings,
+    Backdrop Backdrop)
 {
     public Color this[ThemeToken token] => token switch
     {

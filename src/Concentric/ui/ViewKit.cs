@@ -14,11 +14,20 @@ public static class ViewKit
     public const string CARD_NAME = "Card";
     public const string SHADOW_NAME = "Shadow";
     public const string LABEL_NAME = "Label";
+    public const string BAND_NAME = "HeaderBand";
+    public const string RIPPLES_NAME = "Ripples";
     public const string SHOW_CLIP = "DialogShow";
     public const string HIDE_CLIP = "DialogHide";
 
     public const float TITLE_HEIGHT = 80f;
     public const float BODY_TOP = Theme.PADDING + TITLE_HEIGHT + 24f;
+
+    // The emblem's proportions, as fractions of its size: each ring is a step smaller than the one around it.
+    // The program's icons are drawn from them too (tools/IconGen).
+    public const float EMBLEM_RING_STEP = 0.3f;
+    public const float EMBLEM_RING_THICKNESS = 0.08f;
+    public const float EMBLEM_DOT = 0.16f;
+    public const int EMBLEM_RINGS = 3;
 
     public static readonly Vector2 Center = new(0.5f, 0.5f);
     public static readonly Vector2 TopLeft = Vector2.Zero;
@@ -79,6 +88,17 @@ public static class ViewKit
         return Themed(image, token);
     }
 
+    /// <summary>
+    /// The theme's backdrop over the node: a full screen on it shows the same ground as the game and its
+    /// letterbox bars. Opaque, so it costs a plain fill; it takes the taps on it.
+    /// </summary>
+    public static Image Backdrop(SceneObject node)
+    {
+        var image = node.AddComponent<Image>();
+        image.Shape = ImageShape.Backdrop;
+        return image;
+    }
+
     /// <summary>A label whose text comes from the locale by id; an empty id leaves the text to the code.</summary>
     public static Text Label(SceneObject node, string stringId, float size, ThemeToken token, TextAlignment alignment = TextAlignment.Center)
     {
@@ -109,6 +129,11 @@ public static class ViewKit
         var card = Box(CARD_NAME, root, Center, new Vector2(width, height), new Vector2(0f, y));
         // The card takes the taps on it, so that only a tap beside it reaches the shroud.
         Paint(card, ThemeToken.Surface, ImageShape.RoundedRectangle, Theme.DIALOG_RADIUS);
+        // Its header band in the accent: the card's rounded top in the accent colour, its lower part covered
+        // again by the card's surface, so the band follows the corners without a mask.
+        var band = Place(BAND_NAME, card, 0f, 0f, width, 2f * Theme.DIALOG_RADIUS);
+        Paint(band, ThemeToken.Accent, ImageShape.RoundedRectangle, Theme.DIALOG_RADIUS, takesInput: false);
+        Paint(Place("Under", band, 0f, Theme.HEADER_BAND, width, 2f * Theme.DIALOG_RADIUS - Theme.HEADER_BAND), ThemeToken.Surface, takesInput: false);
         return card;
     }
 
@@ -210,21 +235,64 @@ public static class ViewKit
         return wheel;
     }
 
+    /// <summary>
+    /// The colour symbol of an image (a ring, a swatch): the mark, on a badge of the image's colour where
+    /// the image is thinner than the mark, at a point from the centre of <paramref name="parent"/>.
+    /// </summary>
+    public static ColorSymbol ColorSymbol(SceneObject parent, Image source, Vector2 at, bool badge)
+    {
+        var side = badge ? ColorSymbols.BADGE : ColorSymbols.MARK;
+        var marker = Box("Symbol", parent, Center, new Vector2(side, side), at);
+        var symbol = parent.AddComponent<ColorSymbol>();
+        symbol.source = source;
+        symbol.marker = marker;
+        if (badge)
+        {
+            symbol.badge = marker.AddComponent<Image>();
+            symbol.badge.Shape = ImageShape.Circle;
+            symbol.badge.RaycastTarget = false;
+        }
+
+        symbol.mark = Box("Mark", marker, Center, new Vector2(ColorSymbols.MARK, ColorSymbols.MARK), Vector2.Zero).AddComponent<Image>();
+        symbol.mark.Shape = ImageShape.Symbol;
+        symbol.mark.RaycastTarget = false;
+        marker.SetActive(false);
+        return symbol;
+    }
+
+    /// <summary>
+    /// Wide, faint rings rising from below the bottom edge of a full screen, the game's emblem at the scale
+    /// of the screen: they give the lower part of a page that has little to show something to rest on.
+    /// </summary>
+    public static void Ripples(SceneObject root)
+    {
+        var ripples = Fill(RIPPLES_NAME, root);
+        for (var i = 0; i < 3; i++)
+        {
+            var diameter = 1000f + i * 440f;
+            // Round a point under the middle of the bottom edge, so that only their tops show.
+            var ring = Place("Ripple" + i, ripples, 540f - diameter / 2f, 2200f - diameter / 2f, diameter, diameter);
+            var image = Paint(ring, ThemeToken.Track, ImageShape.Ring, takesInput: false);
+            image.RingThickness = 44f - i * 10f;
+            Themed(image, Theme.Light.Track.WithAlpha(0.9f - i * 0.25f), Theme.Dark.Track.WithAlpha(0.6f - i * 0.15f));
+        }
+    }
+
     /// <summary>The game's emblem: three concentric rings, largest first, round a dot.</summary>
     public static (Image[] Rings, Image Dot) Emblem(SceneObject parent, float size, Vector2 center)
     {
         var logo = Box("Emblem", parent, Center, new Vector2(size, size), center);
-        var rings = new Image[3];
+        var rings = new Image[EMBLEM_RINGS];
         for (var i = 0; i < rings.Length; i++)
         {
-            var diameter = size * (1f - i * 0.3f);
+            var diameter = size * (1f - i * EMBLEM_RING_STEP);
             rings[i] = Box("Ring" + i, logo, Center, new Vector2(diameter, diameter), Vector2.Zero).AddComponent<Image>();
             rings[i].Shape = ImageShape.Ring;
-            rings[i].RingThickness = size * 0.08f;
+            rings[i].RingThickness = size * EMBLEM_RING_THICKNESS;
             rings[i].RaycastTarget = false;
         }
 
-        var dotSize = size * 0.16f;
+        var dotSize = size * EMBLEM_DOT;
         var dot = Box("Dot", logo, Center, new Vector2(dotSize, dotSize), Vector2.Zero).AddComponent<Image>();
         dot.Shape = ImageShape.Circle;
         dot.RaycastTarget = false;

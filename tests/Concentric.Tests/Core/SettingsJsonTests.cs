@@ -55,6 +55,38 @@ public class SettingsJsonTests
         SettingsAssetLoader.Kinds.Select(kind => (SettingsAssetLoader.FOLDER + "/" + kind.Name, kind))
             .Append((IntegrationSubsystem.SETTINGS_RESOURCE, typeof(IntegrationSettings)));
 
+    public static TheoryData<string, string> Unreadable => new()
+    {
+        { "{ \"autoShowBannerDelay\": 1e400 }", "a number is beyond the range of a float" },
+        { "{ \"autoShowBannerDelay\": -1e400 }", "a number is beyond the range of a float" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void A_settings_text_out_of_range_or_not_valid_text_does_not_parse_and_says_why(string text, string problem)
+    {
+        var kind = text.Contains("Banner", StringComparison.Ordinal) ? typeof(IntegrationSettings) : typeof(ApplicationSettings);
+        Assert.Null(SettingsAssetLoader.Parse(text, kind, out var why));
+        Assert.Contains(problem, why);
+    }
+
+    [Fact]
+    public void A_double_beyond_its_range_does_not_parse_and_one_within_it_does()
+    {
+        var kind = typeof(Dictionary<string, double>);
+        Assert.Null(SettingsAssetLoader.Parse("{ \"a\": -1e400 }", kind, out var why));
+        Assert.Contains("a number is beyond the range of a double", why);
+        Assert.Equal(new Dictionary<string, double> { ["a"] = 1e300 }, SettingsAssetLoader.Parse("{ \"a\": 1e300 }", kind, out _));
+    }
+
+    [Fact]
+    public void A_settings_text_with_a_lone_surrogate_does_not_parse_and_says_why()
+    {
+        // Made here: the rows of a theory are written out and lose a lone surrogate on the way.
+        Assert.Null(SettingsAssetLoader.Parse("{ \"appVersion\": \"1" + '\uD800' + "\" }", typeof(ApplicationSettings), out var why));
+        Assert.Contains("Cannot transcode", why);
+    }
+
     [Fact]
     public void Settings_the_build_does_not_describe_still_read_by_reflection()
     {

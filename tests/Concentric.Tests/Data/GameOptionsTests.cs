@@ -124,10 +124,34 @@ public class GameOptionsTests
     }
 
     [Theory]
+    // Options stored before the switch existed keep the statistics on, and on is not written.
+    [InlineData("{\"Sound\":true,\"Music\":true,\"Vibration\":true,\"DarkMode\":false}", true, "{\"Sound\":true,\"Music\":true,\"Vibration\":true,\"DarkMode\":false}")]
+    [InlineData("{\"UsageStatistics\":true}", true, "{\"Sound\":true,\"Music\":true,\"Vibration\":true,\"DarkMode\":false}")]
+    [InlineData("{\"UsageStatistics\":null}", true, "{\"Sound\":true,\"Music\":true,\"Vibration\":true,\"DarkMode\":false}")]
+    [InlineData("{\"UsageStatistics\":false}", false, "{\"Sound\":true,\"Music\":true,\"Vibration\":true,\"DarkMode\":false,\"UsageStatistics\":false}")]
+    public void The_usage_statistics_are_on_unless_stored_off(string text, bool on, string written)
+    {
+        Assert.True(GameOptions.TryParse(text, out var options, out _));
+        Assert.Equal(on, options.UsageStatistics);
+        Assert.Equal(written, options.ToJson());
+    }
+
+    [Theory]
+    [InlineData("{\"UsageStatistics\":\"no\"}")]
+    [InlineData("{\"UsageStatistics\":0}")]
     [InlineData("{\"SoundVolume\":\"loud\"}")]
     [InlineData("{\"MusicVolume\":0.5}")]
-    public void A_volume_that_is_not_a_whole_number_is_damage(string text) =>
+    public void A_volume_that_is_not_a_whole_number_or_a_switch_that_is_not_a_boolean_is_damage(string text) =>
         Assert.False(GameOptions.TryParse(text, out _, out _));
+
+    [Fact]
+    public void Options_with_a_lone_surrogate_are_damage_with_a_reason()
+    {
+        // Made at run time: an attribute's text cannot hold a lone surrogate.
+        Assert.False(GameOptions.TryParse("{\"Sound\":true,\"Mu" + '\uD800' + "sic\":false}", out var options, out var problem));
+        Assert.NotEmpty(problem);
+        Assert.True(options.Music);
+    }
 
     [Fact]
     public void The_desktop_options_are_announced_and_written_only_when_off_their_defaults()
@@ -151,6 +175,31 @@ public class GameOptionsTests
         options.SoundVolume = 100;
         options.MusicVolume = 100;
         options.ReducedMotion = false;
+        Assert.Equal(DEFAULTS, new FilePreferenceStore(host.DataFolder).GetString(PreferenceKeys.GAME_OPTIONS));
+    }
+
+    [Theory]
+    [InlineData(DEFAULTS, false)]
+    [InlineData("{\"Sound\":false,\"ReducedMotion\":true}", false)]
+    [InlineData("{\"ColorSymbols\":true}", true)]
+    [InlineData("{\"ColorSymbols\":false}", false)]
+    public void Colour_symbols_stay_off_for_a_file_without_them_and_follow_one_that_has_them(string text, bool on)
+    {
+        Assert.True(GameOptions.TryParse(text, out var options, out _));
+        Assert.Equal(on, options.ColorSymbols);
+    }
+
+    [Fact]
+    public void Colour_symbols_are_on_disk_as_soon_as_they_change_and_written_only_while_on()
+    {
+        using var host = Boot();
+        var options = Service<GameOptionsService>();
+        Assert.False(options.ColorSymbols);
+
+        options.ColorSymbols = true;
+        Assert.True(options.ColorSymbols);
+        Assert.Equal(DEFAULTS.TrimEnd('}') + ",\"ColorSymbols\":true}", new FilePreferenceStore(host.DataFolder).GetString(PreferenceKeys.GAME_OPTIONS));
+        options.ColorSymbols = false;
         Assert.Equal(DEFAULTS, new FilePreferenceStore(host.DataFolder).GetString(PreferenceKeys.GAME_OPTIONS));
     }
 }

@@ -228,6 +228,8 @@ public class PlayerDataTests
         { "a damaged chip", Board(Holders(R))[..^1] + ",\"spawnChipData\":7}", BoardTextStatus.Damaged, "spawn chip: not an object with a \"rings\" array" },
         { "an empty chip", Board(Holders(R))[..^1] + ",\"spawnChipData\":{\"rings\":[]}}", BoardTextStatus.Read, "" },
         { "nested too deep", Board(Holders("[[[[[[[[[[]]]]]]]]]]")), BoardTextStatus.Damaged, "it is not valid JSON (" },
+        // The holders read before the bad key must not stay on the board.
+        { "an escaped lone surrogate as a later holder's key", Board([.. Holders("{\"rings\":[0,1,2,3]}", 5), "{\"\\ud800\":[0,1,2,3]}", R, R, R]), BoardTextStatus.Damaged, "it is not valid JSON (" },
         { "a holder key that is a lone surrogate", Board(Holders("{\"rings\":[-1,-1,-1,-1],\"\\ud800\":1}")), BoardTextStatus.Damaged, "it is not valid JSON (" },
         { "a top key that is a lone surrogate", Board(Holders(R))[..^1] + ",\"\\udfff\":1}", BoardTextStatus.Damaged, "it is not valid JSON (" },
         { "a raw lone surrogate outside a string", Board(Holders(R))[..^1] + ",\"spawnChipData\":\ud800}", BoardTextStatus.Damaged, "it is not valid JSON (" },
@@ -251,6 +253,16 @@ public class PlayerDataTests
             Assert.Equal(text.Contains("[0,1,2,3]") ? new[] { 0, 1, 2, 3 } : text.Contains("[-1,1,") ? new[] { -1, 1, -1, -1 } : new[] { -1, -1, -1, -1 },
                 board.boardHoldersData[0].rings);
         }
+    }
+
+    [Fact]
+    public void A_board_text_with_a_lone_surrogate_is_damaged_and_gives_an_empty_board()
+    {
+        // Made here: the rows of a theory are written out and lose a lone surrogate on the way.
+        var text = Board(Holders("{\"rings\":[0,1,2,3]}" + '\uD800'));
+        Assert.Equal(BoardTextStatus.Damaged, GameBoardText.Read(text, 4, 6, out var board, out var reason));
+        Assert.StartsWith("it is not valid JSON (", reason);
+        Assert.All(board.boardHoldersData, record => Assert.True(record.IsEmpty));
     }
 
     /// <summary>Colours past 9 (settings with more colours) are written in full, like the one-digit ones.</summary>

@@ -75,4 +75,35 @@ public class FrameStatsTests
         Assert.Equal(5 + 2 + 3, frames);
         Assert.Equal(10, stats.MaxVertices);
     }
+
+    [Fact]
+    public void The_per_frame_figures_are_kept_for_the_measured_frames_in_order_and_a_whole_frame_needs_one_shown_before_it()
+    {
+        var counted = new Queue<bool>(new[] { true, false, true, true, false, true });
+        var stats = new FrameStats(0, null, _ => counted.Dequeue());
+        var kept = new List<byte[]>();
+        foreach (var (blended, drawn, allocate) in new[] { (0.1, 1.1, 0), (9.0, 9.0, 0), (0.5, 2.0, 4000), (1.5, 3.0, 0), (9.0, 9.0, 0), (0.25, 1.0, 0) })
+        {
+            stats.BeforeFrame(null!);
+            stats.Begin();
+            if (allocate > 0)
+            {
+                kept.Add(new byte[allocate]);
+            }
+
+            stats.End(4, blended, drawn);
+            stats.Shown();
+        }
+
+        Assert.Equal(new[] { 0.1, 0.5, 1.5, 0.25 }, stats.BlendedLayers);
+        Assert.Equal(new[] { 1.1, 2.0, 3.0, 1.0 }, stats.DrawnLayers);
+        Assert.Equal(4, stats.Bytes.Count);
+        Assert.InRange(stats.Bytes[1], 4000, 5000);
+        Assert.Equal(0, stats.Bytes[2]);
+        Assert.Equal(4, stats.WholeMilliseconds.Count);
+
+        // The first frame had none shown before it to be timed from.
+        Assert.True(double.IsNaN(stats.WholeMilliseconds[0]));
+        Assert.All(stats.WholeMilliseconds.Skip(1), ms => Assert.False(double.IsNaN(ms)));
+    }
 }

@@ -96,32 +96,47 @@ public class DataFileTests : IDisposable
         Assert.Contains(_host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith($"'{path}' is a", StringComparison.Ordinal)
             && e.Message.Contains("moved to '" + Path.Combine(_host.DataFolder, DamagedText.FOLDER_NAME), StringComparison.Ordinal));
         var aside = Assert.Single(Directory.GetFileSystemEntries(Path.Combine(_host.DataFolder, DamagedText.FOLDER_NAME)));
+        Assert.Matches($"^{System.Text.RegularExpressions.Regex.Escape(Path.GetFileName(path))}-\\d{{8}}T\\d{{9}}$", Path.GetFileName(aside));
         Assert.Equal(kind switch { "pipe" => FileKind.Special, "folder" => FileKind.Folder, _ => FileKind.Link }, DataFile.KindOf(aside));
     }
 
     [SkippableTheory]
-    [MemberData(nameof(OpenerNames))]
-    public void A_link_out_of_the_data_folder_is_neither_read_nor_written_through(string opener)
+    [MemberData(nameof(OpenerNamesAndTargets))]
+    public void A_link_out_of_the_data_folder_is_neither_read_nor_written_through(string opener, bool dangling)
     {
         Skip.If(OperatingSystem.IsWindows(), "Links need extra rights here.");
         var (relative, use) = Openers[opener];
         var path = Path.Combine(_host.DataFolder, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var target = Path.Combine(_outside, "target");
-        // A store, a placement and a journal line in one: whichever the opener reads, it must not take it.
-        File.WriteAllText(target, OUTSIDE_TEXT);
+        // Whichever the opener reads, it must not take it; a link to nothing must not make a file out there.
+        if (!dangling)
+        {
+            File.WriteAllText(target, OUTSIDE_TEXT);
+        }
+
         File.CreateSymbolicLink(path, target);
 
         use(_host.DataFolder);
 
-        Assert.Equal(OUTSIDE_TEXT, File.ReadAllText(target));
+        Assert.Equal(dangling ? null : OUTSIDE_TEXT, File.Exists(target) ? File.ReadAllText(target) : null);
         Assert.Equal(FileKind.Regular, DataFile.KindOf(path));
         Assert.Contains(_host.LogCapture.Entries, e => e.Level == LogLevel.Warning
             && e.Message.StartsWith($"'{path}' is a link to '{target}', outside the data folder", StringComparison.Ordinal));
         Assert.Equal(target, new FileInfo(Assert.Single(Directory.GetFileSystemEntries(Path.Combine(_host.DataFolder, DamagedText.FOLDER_NAME)))).LinkTarget);
     }
 
-    public static TheoryData<string> OpenerNames() => new(Openers.Keys);
+    public static TheoryData<string, bool> OpenerNamesAndTargets()
+    {
+        var cases = new TheoryData<string, bool>();
+        foreach (var opener in Openers.Keys)
+        {
+            cases.Add(opener, false);
+            cases.Add(opener, true);
+        }
+
+        return cases;
+    }
 
     [SkippableFact]
     public void A_folder_of_the_data_folder_linked_to_a_place_outside_is_not_written_through()
@@ -162,7 +177,81 @@ public class DataFileTests : IDisposable
 
         Assert.Null(DamagedText.KeepAside(_host.DataFolder, "board", "{"));
         Assert.Empty(Directory.GetFileSystemEntries(_outside));
-        Assert.Contains(_host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("A copy of the damaged 'board' could not be kept", StringComparison.Ordinal));
+        Assert.Contains(_host.LogCapture.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith(
+            $"A copy of the damaged 'board' could not be kept: '{Path.Combine(_host.DataFolder, DamagedText.FOLDER_NAME)}' is not a folder of the data folder", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
+    public void Damaged_copies_go_through_a_damaged_folder_linked_inside_and_are_named_after_their_source()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Links need extra rights here.");
+        var inside = Path.Combine(_host.DataFolder, "kept");
+        Directory.CreateDirectory(inside);
+        Directory.CreateSymbolicLink(Path.Combine(_host.DataFolder, DamagedText.FOLDER_NAME), inside);
+
+        var copies = new[] { "content-settings/Game Settings", "board", "board" }.Select(source => DamagedText.KeepAside(_host.DataFolder, source, "{")).ToList();
+
+        Assert.All(copies, copy => Assert.Equal(inside, Path.GetDirectoryName(DataFile.Resolve(copy!))));
+        Assert.StartsWith("content-settings_Game_Settings-2", Path.GetFileName(copies[0]));
+        Assert.All(copies, copy => Assert.EndsWith(".txt", copy));
+        Assert.Equal(3, copies.Distinct().Count());
+    }
+
+    [SkippableFact]
+    public void What_is_in_the_way_and_cannot_be_moved_aside_is_left_alone_named_and_never_opened()
+    {
+        var path = Path.Combine(_host.DataFolder, "run.log");
+        SpecialFile.Make("pipe", path);
+        File.WriteAllText(Path.Combine(_host.DataFolder, DamagedText.FOLDER_NAME), "a file where the folder for damaged copies belongs");
+
+        var refused = Assert.IsType<IOException>(SpecialFile.WithinSeconds(
+            () => Record.Exception(() => DataFile.Open(_host.DataFolder, path, FileMode.Append, FileAccess.Write).Dispose()), "opening a pipe"));
+        Assert.Equal($"'{path}' cannot be used: it is a pipe, a socket or a device.", refused.Message);
+        Assert.Equal(FileKind.Special, DataFile.KindOf(path));
+        var warnings = _host.LogCapture.Messages(LogLevel.Warning).ToList();
+        Assert.Contains(warnings, m => m.StartsWith($"'{path}' could not be moved aside: ", StringComparison.Ordinal));
+        Assert.Contains($"'{path}' is a pipe, a socket or a device, not a file the game can use, and it could not be moved aside; it is left alone.", warnings);
+    }
+
+    [Fact]
+    public void A_file_where_a_folder_belongs_stops_every_write_with_the_reason()
+    {
+        var blocker = Path.Combine(_host.DataFolder, "reports");
+        File.WriteAllText(blocker, "in the way");
+        var inside = Path.Combine(blocker, "report.json");
+        var reason = $"cannot be used: '{blocker}' is a file, not a folder.";
+
+        Assert.Equal($"'{inside}' {reason}", Assert.Throws<IOException>(() => DataFile.Open(_host.DataFolder, inside, FileMode.CreateNew, FileAccess.Write)).Message);
+        Assert.Equal($"'{inside}' {reason}", Assert.Throws<IOException>(() => DataFile.WriteAtomically(_host.DataFolder, inside, "{}"u8)).Message);
+        Assert.Equal($"'{blocker}' {reason}", Assert.Throws<IOException>(() => DataFile.CreateFolder(_host.DataFolder, blocker)).Message);
+        Assert.Equal("in the way", File.ReadAllText(blocker));
+    }
+
+    [SkippableFact]
+    public void A_leftover_temporary_file_or_link_is_replaced_never_written_through()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Links need extra rights here.");
+        var target = Path.Combine(_outside, "target");
+        File.WriteAllText(target, OUTSIDE_TEXT);
+        var path = Path.Combine(_host.DataFolder, "window.json");
+        // Inside the data folder, so that the link itself is allowed; only the rename may replace it.
+        File.CreateSymbolicLink(path + ".tmp", Path.Combine(_host.DataFolder, "elsewhere"));
+        File.WriteAllText(Path.Combine(_host.DataFolder, "elsewhere"), OUTSIDE_TEXT);
+
+        DataFile.WriteAtomically(_host.DataFolder, path, "{}"u8);
+
+        Assert.Equal("{}", File.ReadAllText(path));
+        Assert.Equal(OUTSIDE_TEXT, File.ReadAllText(Path.Combine(_host.DataFolder, "elsewhere")));
+        Assert.Equal(FileKind.Missing, DataFile.KindOf(path + ".tmp"));
+        Assert.Equal(FileKind.Regular, DataFile.KindOf(path));
+    }
+
+    [SkippableFact]
+    public void A_device_that_can_seek_is_still_not_read_as_a_file()
+    {
+        Skip.IfNot(File.Exists("/dev/zero"), "No /dev/zero here.");
+        Assert.False(BoundedFile.TryRead("/dev/zero", 1 << 20, out _, out var problem));
+        Assert.Equal("it is not a regular file (a pipe, a socket or a device)", problem);
     }
 
     /// <summary>(what stands at "x" in the data folder or outside it, the path asked for, as a folder, the answer, whether it is still there).</summary>
@@ -215,6 +304,7 @@ public class DataFileTests : IDisposable
     [InlineData("/data", "/data-old/store", false)]
     [InlineData("/data", "/dat", false)]
     [InlineData("/data", "/", false)]
+    [InlineData("/data", "/DATA/store", false)]
     [InlineData("/", "/anything", true)]
     public void A_path_is_within_a_folder_only_at_a_separator(string folder, string path, bool within)
     {
@@ -228,7 +318,7 @@ public class DataFileTests : IDisposable
         Skip.If(OperatingSystem.IsWindows(), "Links need extra rights here.");
         var real = Path.Combine(_outside, "real");
         Directory.CreateDirectory(Path.Combine(real, "inner"));
-        Directory.CreateSymbolicLink(Path.Combine(_outside, "relative"), Path.Combine("real", "inner", ".."));
+        Directory.CreateSymbolicLink(Path.Combine(_outside, "relative"), Path.Combine(".", "real", "inner", ".."));
         Directory.CreateSymbolicLink(Path.Combine(_outside, "absolute"), Path.Combine(_outside, "relative"));
         File.CreateSymbolicLink(Path.Combine(_outside, "loop"), Path.Combine(_outside, "loop"));
 
@@ -282,9 +372,14 @@ public class DataFileTests : IDisposable
     [InlineData("/home/ann", "/home/anne/x and /home/ann.old/x", "/home/anne/x and /home/ann.old/x")]
     [InlineData("/home/ann", "/mnt/home/ann/x", "/mnt/home/ann/x")]
     [InlineData("/home/ann", "file:///home/ann/x", "file://~/x")]
+    [InlineData("/home/ann", "/home/ann/x", "~/x")]
+    [InlineData("/home/ann", "/HOME/ANN/x", "/HOME/ANN/x")]
+    [InlineData("/home/ann", "/home/ann-old/x and /home/ann_2/x and /home/ann~/x", "/home/ann-old/x and /home/ann_2/x and /home/ann~/x")]
     [InlineData("/", "/etc/x", "/etc/x")]
+    [InlineData("/", "/", "/")]
     [InlineData("", "/home/ann/x", "/home/ann/x")]
-    public void A_report_names_the_home_folder_as_a_tilde(string home, string text, string redacted)
+    [InlineData(null, "/home/ann/x", "/home/ann/x")]
+    public void A_report_names_the_home_folder_as_a_tilde(string? home, string text, string redacted)
     {
         Skip.If(OperatingSystem.IsWindows(), "Unix paths.");
         Assert.Equal(redacted, HomeFolder.Redact(text, home));

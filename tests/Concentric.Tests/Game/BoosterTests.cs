@@ -98,6 +98,18 @@ public class BoosterTests
     }
 
     [Fact]
+    public void A_booster_count_stored_below_zero_is_none_so_a_tap_asks_for_an_ad_instead_of_giving_a_free_use()
+    {
+        using var game = WithBoosters(".1.. .... .... | .... .... .... | .... .... .... ..1.", count: -1);
+        var views = game.Record(NotificationType.ShowView);
+        Tap(game, Booster.Hammer);
+        Assert.Equal(ViewName.GetBoosterDialog, ((ShowViewNotificationParams)Assert.Single(views).Payload!).ViewName);
+        Assert.False(game.Board.IsBoosterSelected);
+        Assert.Equal(0, game.Data.BoosterCount(Booster.Hammer));
+        Assert.Empty(Used(game));
+    }
+
+    [Fact]
     public void A_reroll_finishes_the_stage_as_hinted_starts_the_next_with_a_new_chip_and_costs_one()
     {
         using var game = WithBoosters(EMPTY + " ..1.");
@@ -217,6 +229,19 @@ public class BoosterTests
 
         using var again = game.Restart();
         Assert.Equal((0, "*... .... .... | .... .... .... | .... .... ...."), (again.Data.BoosterCount(Booster.Hammer), again.Notation()));
+    }
+
+    [Fact]
+    public void A_used_booster_is_reported_with_the_next_send_of_the_buffer_not_at_once()
+    {
+        using var game = WithBoosters("*... .1.2 .... | .... .... .... | .... .... .... ..1.");
+        int Written() => game.WrittenLines().Count(line => line.Contains("\"booster_delete_rings\"", StringComparison.Ordinal));
+        Tap(game, Booster.Hammer);
+        TapHolder(game, 1);
+        game.Step(frames: 3);
+        Assert.Equal(0, Written());
+        Assert.Equal(new[] { "booster_delete_rings use play_screen" }, Used(game));
+        Assert.Equal(1, Written());
     }
 
     [Fact]

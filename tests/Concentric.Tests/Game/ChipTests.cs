@@ -1,6 +1,7 @@
 using Concentric.Core;
 using Concentric.Game;
 using Concentric.Integration;
+using Concentric.UI;
 
 namespace Concentric.Tests.Game;
 
@@ -86,6 +87,25 @@ public class ChipTests
         Assert.Equal(stageOpen ? new[] { "stage_finish lose", "level_finish lose" } : new[] { "level_finish lose" }, finishes);
         Assert.Equal(GameFixture.SavedBoard(EMPTY).boardHoldersData.Select(h => h.rings), game.Data.GameBoardData.boardHoldersData.Select(h => h.rings));
         Assert.Contains(game.Host.LogCapture.Messages(), message => message.Contains("the game is lost", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// Every slot of the level's sizes is full but holder 1's medium. A medium of colour 1 fills it and completes row 0
+    /// in colour 1 (its rings go); one of colour 4 completes no line, and the board is full.
+    /// </summary>
+    [Theory]
+    [InlineData("..1.", false, ".0.0 .0.2 .2.2 | .023 .345 .230 | .320 .013 .032")]
+    [InlineData("..4.", true, ".010 .042 .212 | .023 .345 .230 | .320 .013 .032")]
+    public void A_drop_into_the_last_free_slot_loses_only_when_it_clears_nothing(string chip, bool lost, string after)
+    {
+        using var game = GameFixture.Start(".010 .0.2 .212 | .023 .345 .230 | .320 .013 .032 " + chip, level: 4);
+        var views = game.Record(NotificationType.ShowView);
+        game.Keys.DropOn(1);
+        game.Step(frames: 30);
+        Assert.Equal(after, game.Notation());
+        Assert.Equal(lost, game.Controller.CurrentGameState == GameController.GameState.Lose);
+        Assert.Equal(lost, views.Any(v => ((ShowViewNotificationParams)v.Payload!).ViewName == ViewName.LoseDialog));
+        Assert.Equal(lost, game.Chip == null);
     }
 
     [Fact]

@@ -180,6 +180,26 @@ internal sealed class GameFixture : IDisposable
     /// <summary>The app-metrics events written so far: name and parameters as text.</summary>
     public List<(string Name, Dictionary<string, string> Params)> Events() => Events(Host.DataFolder);
 
+    /// <summary>The analytics file's lines as they are, without sending the buffer first: what a kill now would leave.</summary>
+    public List<string> WrittenLines()
+    {
+        var path = Path.Combine(Host.DataFolder, "analytics", LocalAppMetricaSdk.FILE_NAME);
+        if (!File.Exists(path))
+        {
+            return new List<string>();
+        }
+
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        var lines = new List<string>();
+        while (reader.ReadLine() is { } line)
+        {
+            lines.Add(line);
+        }
+
+        return lines;
+    }
+
     public static List<(string Name, Dictionary<string, string> Params)> Events(string dataFolder)
     {
         AppMetricaExt.Instance.SendEventsBuffer();

@@ -151,6 +151,25 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void Every_third_congratulation_unlocks_the_boosters_in_the_order_of_the_settings_and_then_only_congratulates()
+    {
+        using var game = GameFixture.Start(TWO_LINES + " ..1.", level: 4, seed: NoRateUs);
+        var views = game.Record(NotificationType.ShowView);
+        for (var round = 0; round < 5; round++)
+        {
+            game.Data.CongratsCount = 2;
+            game.Controller.ShowCongratsDialog();
+        }
+
+        var shown = views.Select(v => (ShowViewNotificationParams)v.Payload!).Select(v => v.ViewName + (v.ViewName == ViewName.UnlockBoosterDialog ? " " + v.Data : ""));
+        Assert.Equal(new[]
+        {
+            "UnlockBoosterDialog RemoveColor", "UnlockBoosterDialog Hammer", "UnlockBoosterDialog UniversalColor", "UnlockBoosterDialog Reroll", "CongratsDialog",
+        }, shown);
+        Assert.All(Enum.GetValues<GameController.Booster>(), booster => Assert.Equal(1, game.Data.BoosterCount(booster)));
+    }
+
+    [Fact]
     public void The_rate_us_dialog_comes_before_the_congratulations_when_the_player_may_be_asked()
     {
         using var game = GameFixture.Start(TWO_LINES + " ..1.", level: 4, seed: store => store.SetInt(PreferenceKeys.TOTAL_DESTROYS, 20));

@@ -34,6 +34,18 @@ public class TutorialAndKeyboardTests
         Assert.Contains(((int)game.SpawnPoint.X, (int)game.SpawnPoint.Y), places);
     }
 
+    /// <summary>The tutorial sends no stage report, so nothing else would carry these lines to the file before a kill.</summary>
+    [Fact]
+    public void A_newcomers_level_start_and_each_tutorial_step_reach_the_analytics_file_at_once()
+    {
+        using var game = GameFixture.StartFresh();
+        int Written(string text) => game.WrittenLines().Count(line => line.Contains(text, StringComparison.Ordinal));
+        Assert.Equal(1, Written("\"level_start\""));
+        game.Keys.DropOn(TutorialService.TUTORIAL_HOLDER_ID);
+        game.Step(frames: 3);
+        Assert.Equal(1, Written("\"1_SingleLine\""));
+    }
+
     [Fact]
     public void The_reroll_step_runs_only_from_a_saved_stage_and_the_reroll_booster_ends_it_with_a_chip_that_completes_a_row()
     {

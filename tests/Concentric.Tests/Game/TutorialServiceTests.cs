@@ -1,6 +1,7 @@
 using Concentric.Core;
 using Concentric.Data;
 using Concentric.Game;
+using Concentric.Integration;
 using static Concentric.Tests.Data.DataTestSupport;
 
 namespace Concentric.Tests.Game;
@@ -36,5 +37,43 @@ public class TutorialServiceTests
         using var damaged = Boot(store => store.SetInt(PreferenceKeys.TUTORIAL_STAGE, 77));
         Assert.Equal(TutorialStage.SingleLine, Service<TutorialService>().TutorialStage);
         Assert.True(Warned(damaged, "The stored tutorial stage 77 is unknown; the tutorial starts from the beginning."));
+    }
+
+    /// <summary>Each stage's prepared board and chip, the stage that follows it, and the step it reports.</summary>
+    [Theory]
+    [InlineData(TutorialStage.SingleLine, ".... ..2. .... | .... .... .... | .... ..2. .... ..2.", TutorialStage.DoubleLine, "1_SingleLine")]
+    [InlineData(TutorialStage.DoubleLine, "..0. .... ..1. | .... .... .... | ..1. .... ..0. .01.", TutorialStage.FullRing, "2_DoubleLine")]
+    [InlineData(TutorialStage.FullRing, ".... .... .... | .... ...2 .... | .... .... .... .22.", TutorialStage.Done, "3_FullRing")]
+    [InlineData(TutorialStage.RerollBooster, ".... .... .... | .01. .... .01. | .... .... .... ...2", TutorialStage.Done, "4_RerollBooster")]
+    [InlineData(TutorialStage.Done, ".... .... .... | .... .... .... | .... .... ....", TutorialStage.Done, "")]
+    public void Each_stage_has_its_board_and_moves_on_to_the_next_and_the_last_gives_two_rerolls(
+        TutorialStage stage, string board, TutorialStage next, string step)
+    {
+        using var host = Boot(store => store.SetInt(PreferenceKeys.TUTORIAL_STAGE, (int)stage));
+        var tutorial = Service<TutorialService>();
+        var data = Service<Concentric.Data.PlayerDataService>();
+        Assert.Equal(board, Notation(tutorial.GetScenarioBoardData()));
+        var rerolls = data.BoosterCount(GameController.Booster.Reroll);
+        var completed = new List<NotificationType>();
+        App.Instance.Subscribe(NotificationType.CompleteTutorial, (type, _) => completed.Add(type));
+        var steps = GameFixture.Events(host.DataFolder).Count(e => e.Name == AnalyticsEvents.TUTORIAL);
+
+        Assert.Equal(next, tutorial.CompleteStage());
+        Assert.Equal((next, (int)next), (tutorial.TutorialStage, Store(host).GetInt(PreferenceKeys.TUTORIAL_STAGE)));
+        var reported = GameFixture.Events(host.DataFolder).Where(e => e.Name == AnalyticsEvents.TUTORIAL).Skip(steps).Select(e => e.Params[AnalyticsEvents.STEP_NAME]);
+        Assert.Equal(step, string.Join(",", reported));
+        var finished = stage != TutorialStage.Done && next == TutorialStage.Done;
+        Assert.Equal((finished ? 1 : 0, rerolls + (finished ? TutorialService.REROLL_REWARD : 0)), (completed.Count, data.BoosterCount(GameController.Booster.Reroll)));
+        // The rate-us minute counts from the end of the tutorial, and then from each later drop.
+        Assert.Equal(next == TutorialStage.Done, tutorial.TutorialOverTimeStamp > 0);
+    }
+
+    /// <summary>A saved board in the board notation: slots booster, small, medium, large; the chip last when there is one.</summary>
+    private static string Notation(GameBoardData board)
+    {
+        static string Record(RingsProgressData record) => new(record.rings.Select(entry => entry < 0 ? '.' : (char)('0' + entry)).ToArray());
+        var holders = board.boardHoldersData.Select(Record).ToArray();
+        var rows = string.Join(" | ", Enumerable.Range(0, 3).Select(row => string.Join(' ', holders.Skip(row * 3).Take(3))));
+        return board.spawnChipData == null ? rows : rows + " " + Record(board.spawnChipData);
     }
 }

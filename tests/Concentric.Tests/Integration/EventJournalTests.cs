@@ -19,6 +19,66 @@ public sealed class EventJournalTests : IDisposable
     private static List<string> Names(string path) =>
         File.ReadAllLines(path).Select(line => JsonDocument.Parse(line).RootElement.GetProperty("event").GetString()!).ToList();
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_journal_at_its_cap_goes_aside_before_the_next_lines_and_nothing_between_the_two_is_lost(bool keepOpen)
+    {
+        var path = PathIn("analytics", "out.jsonl");
+        const int CAP = 3000;
+        var journal = new EventJournal(path, maxBytes: CAP);
+        for (var i = 0; i < 120; i++)
+        {
+            Add(journal, $"e{i}");
+            journal.Flush(keepOpen);
+        }
+
+        journal.Close();
+        Assert.True(new FileInfo(path).Length < CAP, "the live journal is under its cap");
+        Assert.InRange(new FileInfo(path + ".prev").Length, CAP, CAP + 200);
+        var names = Names(path + ".prev").Concat(Names(path)).Select(name => int.Parse(name[1..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(Enumerable.Range(names[0], names.Count), names);
+        Assert.Equal(119, names[^1]);
+    }
+
+    [Theory]
+    // One line fills a cap of its own length exactly: the next line starts a new file.
+    [InlineData(0, 1, 1)]
+    [InlineData(1, 2, 0)]
+    public void A_journal_goes_aside_once_it_has_reached_its_cap(int beyond, int live, int previous)
+    {
+        var path = PathIn("analytics", "out.jsonl");
+        var probe = new EventJournal(PathIn("analytics", "probe.jsonl"));
+        Add(probe, "a");
+        probe.Flush();
+        var journal = new EventJournal(path, maxBytes: new FileInfo(PathIn("analytics", "probe.jsonl")).Length + beyond);
+        Add(journal, "a");
+        journal.Flush(keepOpen: true);
+        Add(journal, "a");
+        journal.Flush(keepOpen: true);
+        journal.Close();
+
+        Assert.Equal(live, File.ReadAllLines(path).Length);
+        Assert.Equal(previous, File.Exists(path + ".prev") ? File.ReadAllLines(path + ".prev").Length : 0);
+    }
+
+    [Fact]
+    public void A_full_journal_that_cannot_be_set_aside_says_so_once_and_keeps_every_line()
+    {
+        var path = PathIn("analytics", "out.jsonl");
+        // Something in the way of the previous file: the move fails.
+        Directory.CreateDirectory(path + ".prev");
+        var journal = new EventJournal(path, maxBytes: 10);
+        for (var i = 0; i < 5; i++)
+        {
+            Add(journal, $"e{i}");
+            journal.Flush();
+        }
+
+        Assert.Equal(new[] { "e0", "e1", "e2", "e3", "e4" }, Names(path));
+        Assert.Single(_host.LogCapture.Messages(), message => message.Contains("is full and cannot be set aside"));
+    }
+
     [Fact]
     public void Flushes_append_in_order_and_an_open_file_takes_the_next_flush_too()
     {

@@ -54,6 +54,7 @@ public class IntegrationSubsystemTests
     [InlineData("{ \"autoRun\": ", "Expected")]
     [InlineData("null", "the file holds null")]
     [InlineData("[1, 2]", "could not be converted")]
+    [InlineData("{ \"houseAdFillRate\": 1e400 }", "a number is beyond the range of a float")]
     public void Damaged_settings_are_kept_aside_and_the_game_runs_on_the_defaults(string text, string reason)
     {
         using var host = GameHost.Start(h =>

@@ -30,7 +30,8 @@ public sealed class LocalSdkTests : IDisposable
 
     [Theory]
     [InlineData(true, true, "[AppMetrica] Activated, session 1, statistics on.", true)]
-    [InlineData(true, false, "[AppMetrica] Activated, session 1, statistics off.", false)]
+    // Without statistics not even a session is counted.
+    [InlineData(true, false, "[AppMetrica] Activated, statistics off.", false)]
     [InlineData(false, true, null, true)]
     public void The_metrics_stand_in_takes_events_once_activated_with_statistics_on(bool logs, bool statistics, string? logged, bool written)
     {
@@ -48,7 +49,8 @@ public sealed class LocalSdkTests : IDisposable
         sdk.SendEventsBuffer();
 
         Assert.True(sdk.IsActivated);
-        Assert.Equal(1, sdk.Session);
+        Assert.Equal(written ? 1 : 0, sdk.Session);
+        Assert.Equal(written, Directory.Exists(Path.Combine(_host.DataFolder, "analytics")));
         Assert.Equal(logged == null ? Array.Empty<string>() : new[] { logged }, Said("[AppMetrica]"));
         Assert.Equal(written ? new[] { "kept" } : Array.Empty<string>(), Names(sdk.FilePath));
         if (written)
@@ -195,6 +197,53 @@ public sealed class LocalSdkTests : IDisposable
         _host.AdvanceTime(30);
         sdk.OnApplicationPause(false);
         Assert.Equal(session, sdk.Session);
+    }
+
+    [Fact]
+    public void Statistics_turned_off_drop_what_waits_and_turned_on_again_start_the_first_session_then()
+    {
+        var metrics = new LocalAppMetricaSdk(_host.DataFolder);
+        metrics.Activate(Config());
+        metrics.ReportEvent("kept", _none);
+        metrics.SendEventsBuffer();
+        metrics.ReportEvent("waiting", _none);
+        metrics.SetStatisticsSending(false);
+        metrics.ReportEvent("while off", _none);
+        metrics.ReportError("group", "while off", null);
+        metrics.Close();
+        Assert.Equal(new[] { "kept" }, Names(metrics.FilePath));
+
+        var attribution = new LocalAppsFlyerSdk(_host.DataFolder);
+        attribution.Start("key", "app", false);
+        attribution.SendEvent("kept", null);
+        attribution.Flush();
+        attribution.SendEvent("waiting", null);
+        attribution.Stop(true);
+        attribution.SendEvent("while stopped", null);
+        attribution.Flush();
+        Assert.Equal(new[] { "kept" }, Names(attribution.FilePath));
+        Assert.Equal((1, 1), (metrics.Session, attribution.Session));
+
+        // Started while off, the first session begins when the statistics come on.
+        using var later = new HeadlessHost(new HeadlessOptions { FrameSeconds = 0.5 });
+        var offMetrics = new LocalAppMetricaSdk(later.DataFolder);
+        offMetrics.Activate(Config(statistics: false));
+        var offAttribution = new LocalAppsFlyerSdk(later.DataFolder);
+        offAttribution.Stop(true);
+        offAttribution.Start("key", "app", false);
+        Assert.Equal((0, 0), (offMetrics.Session, offAttribution.Session));
+        offMetrics.SetStatisticsSending(true);
+        offAttribution.Stop(false);
+        offMetrics.SetStatisticsSending(true);
+        offAttribution.Stop(false);
+        Assert.Equal((1, 1), (offMetrics.Session, offAttribution.Session));
+        offMetrics.ReportEvent("on", _none);
+        offMetrics.SendEventsBuffer();
+        offMetrics.Close();
+        offAttribution.SendEvent("on", null);
+        offAttribution.Flush();
+        Assert.Equal(new[] { "on" }, Names(offMetrics.FilePath));
+        Assert.Equal(new[] { "on" }, Names(offAttribution.FilePath));
     }
 
     [Theory]

@@ -70,6 +70,11 @@ public class DebugToolsTests : IDisposable
         Assert.Equal(sessions, PlayerData.SessionsCount);
 
         PlayerData.IsNeedToShowRateUsDialog = false;
+        // Unix seconds are never negative: a day back from "never offered" (0) stays at 0.
+        PlayerData.ShowRateUsTimeStamp = 0;
+        Tap("AddRateUsDay");
+        Assert.Equal(0, PlayerData.ShowRateUsTimeStamp);
+        PlayerData.ShowRateUsTimeStamp = TimeUtils.GetTimestamp("s");
         var rateUs = PlayerData.ShowRateUsTimeStamp;
         Tap("AddRateUsDay");
         Tap("ResetRateUsShow");
@@ -184,7 +189,7 @@ public class DebugToolsTests : IDisposable
     public void A_report_names_paths_in_the_home_folder_with_a_tilde()
     {
         var home = HomeFolder.Path;
-        Skip.If(home == null || home.Length < 2, "No home folder here.");
+        Skip.If(home.Length < 2, "No home folder here.");
         Boot(production: false);
         Log.Warning($"'{Path.Combine(home, "data", "preferences.json")}' cannot be read");
         BugReporter.Show();

@@ -17,6 +17,43 @@ public class LocalNotificationPluginTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
+    public void A_list_written_as_the_file_reads_back_the_same_and_the_file_the_plugin_keeps_is_that_text()
+    {
+        var plugin = Plugin();
+        plugin.SendNotification(7, TimeSpan.FromDays(1), "Come back", "\u0e01 waits", new Color(0.25f, 0.5f, 1f, 0.75f), "icon");
+        plugin.SendNotification(8, TimeSpan.FromDays(2), "", "", Color.White, "default");
+        var bytes = LocalNotificationPlugin.Serialize(plugin.Pending);
+        Assert.Equal(File.ReadAllBytes(PendingFile), bytes);
+
+        var read = new List<LocalNotificationPending>();
+        Assert.Null(LocalNotificationPlugin.Parse(bytes, read));
+        Assert.Equal(plugin.Pending, read);
+    }
+
+    [Theory]
+    [InlineData(LocalNotificationPlugin.MAX_PENDING, null)]
+    [InlineData(LocalNotificationPlugin.MAX_PENDING + 1, "it holds more than 256 notifications")]
+    public void A_file_holds_at_most_the_pending_limit(int count, string? problem)
+    {
+        var list = Enumerable.Range(0, count).Select(id => new LocalNotificationPending(id, _start, "t", "", Color.White, "default"));
+        var read = new List<LocalNotificationPending>();
+        Assert.Equal(problem, LocalNotificationPlugin.Parse(LocalNotificationPlugin.Serialize(list), read));
+        Assert.Equal(problem == null ? count : 0, read.Count);
+    }
+
+    [Fact]
+    public void A_repeated_id_in_the_file_keeps_its_last_entry()
+    {
+        var read = new List<LocalNotificationPending>();
+        Assert.Null(LocalNotificationPlugin.Parse(LocalNotificationPlugin.Serialize(new[]
+        {
+            new LocalNotificationPending(3, _start, "first", "", Color.White, "default"),
+            new LocalNotificationPending(3, _start, "again", "", Color.White, "default"),
+        }), read));
+        Assert.Equal("again", Assert.Single(read).Title);
+    }
+
+    [Fact]
     public void Notifications_show_in_the_order_they_fall_due_and_the_file_follows_what_is_left()
     {
         var plugin = Plugin();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Concentric.Core;
 using Concentric.Data;
@@ -254,21 +253,70 @@ public class LocaleServiceTests
 
     [Theory]
     [InlineData("ru-RU", "Russian")]
-    [InlineData("ja-JP", "Japanese")]
+    [InlineData("ru_RU.UTF-8", "Russian")]
+    [InlineData("ja-JP", "ja")]
     [InlineData("en-GB", "English")]
     [InlineData("de-AT", "German")]
+    [InlineData("de_DE@euro", "German")]
     [InlineData("fr-CA", "French")]
     [InlineData("es-ES", "Spanish")]
+    [InlineData("es_ES.UTF-8", "Spanish")]
     [InlineData("es-MX", "Spanish(LATAM)")]
+    [InlineData("es_MX.UTF-8", "Spanish(LATAM)")]
     [InlineData("es-419", "Spanish(LATAM)")]
+    [InlineData("es", "Spanish")]
     [InlineData("pt-PT", "Portuguese")]
     [InlineData("pt-BR", "Portuguese(BR)")]
+    [InlineData("pt_BR.utf8", "Portuguese(BR)")]
+    [InlineData("PT_br", "Portuguese(BR)")]
+    [InlineData("sr-Latn-RS", "sr")]
+    [InlineData("es-Latn-MX", "Spanish(LATAM)")]
     [InlineData("tr-TR", "Turkish")]
     [InlineData("th-TH", "Thai")]
     [InlineData("th", "Thai")]
+    [InlineData("th_TH.TIS-620", "Thai")]
     [InlineData("", "")]
-    public void The_device_culture_gives_the_language_by_its_English_name(string culture, string name) =>
-        Assert.Equal(name, CultureSystemLanguage.NameOf(CultureInfo.GetCultureInfo(culture)));
+    [InlineData("C", "")]
+    [InlineData("C.UTF-8", "")]
+    [InlineData("POSIX", "")]
+    [InlineData("xx_YY", "xx")]
+    [InlineData(".UTF-8", "")]
+    [InlineData("english", "english")]
+    public void The_device_locale_gives_the_language_by_its_English_name(string locale, string name) =>
+        Assert.Equal(name, LocaleSystemLanguage.NameOf(locale));
+
+    [Theory]
+    [InlineData("LANG=ru_RU.UTF-8", "ru-RU", "Russian")]
+    [InlineData("LC_MESSAGES=de_DE.UTF-8 LANG=ru_RU.UTF-8", "ru-RU", "German")]
+    [InlineData("LC_ALL=th_TH.UTF-8 LC_MESSAGES=de_DE.UTF-8 LANG=ru_RU.UTF-8", "ru-RU", "Thai")]
+    [InlineData("LC_ALL= LANG=tr_TR.UTF-8", "ru-RU", "Turkish")]
+    [InlineData("LANGUAGE=pt_BR:en LANG=de_DE.UTF-8", "ru-RU", "Portuguese(BR)")]
+    [InlineData("LANGUAGE=:fr LANG=de_DE.UTF-8", "ru-RU", "French")]
+    [InlineData("LANGUAGE=pt_BR:en LANG=C.UTF-8", "ru-RU", "")]
+    [InlineData("LANGUAGE=pt_BR:en", "ru-RU", "Russian")]
+    [InlineData("LANGUAGE=pt_BR LANG=C", "ru-RU", "")]
+    [InlineData("LANGUAGE=pt_BR LC_ALL=POSIX LANG=de_DE", "ru-RU", "")]
+    [InlineData("LANGUAGE=: LANG=de_DE.UTF-8", "ru-RU", "German")]
+    [InlineData("LANGUAGE=ja_JP LANG=de_DE.UTF-8", "ru-RU", "ja")]
+    [InlineData("", "es-MX", "Spanish(LATAM)")]
+    [InlineData("", "", "")]
+    [InlineData("", null, "")]
+    public void The_environment_names_the_language_before_the_platforms_setting(string environment, string? platform, string name)
+    {
+        var variables = environment.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(pair => pair.Split('=', 2)).ToDictionary(pair => pair[0], pair => pair[1]);
+
+        var language = new LocaleSystemLanguage(variable => variables.GetValueOrDefault(variable), () => platform);
+
+        Assert.Equal(name, language.LanguageName);
+    }
+
+    [Fact]
+    public void A_platform_that_cannot_be_asked_names_no_language()
+    {
+        var language = new LocaleSystemLanguage(_ => null, () => throw new DllNotFoundException("CoreFoundation"));
+
+        Assert.Equal("", language.LanguageName);
+    }
 
     /// <summary>A label of a template, as a view would have it, with its item run.</summary>
     private static Text Label(string stringId)

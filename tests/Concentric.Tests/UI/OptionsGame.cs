@@ -93,7 +93,12 @@ public sealed class OptionsGame : IDisposable
         return (T)Dialogs.GetOpenedDialogByName(name)!;
     }
 
-    public void Tap(SceneObject node) => Host.Click(DrawList.WorldRect(node, out _).Center);
+    /// <summary>A tap on the node, scrolled into view first as a player would.</summary>
+    public void Tap(SceneObject node)
+    {
+        node.GetComponentInParent<ScrollList>()?.Reveal(node);
+        Host.Click(DrawList.WorldRect(node, out _).Center);
+    }
 
     public void Tap(Component widget) => Tap(widget.SceneObject);
 

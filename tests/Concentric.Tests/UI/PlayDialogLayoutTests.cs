@@ -39,7 +39,8 @@ public class PlayDialogLayoutTests
 
         var card = dialog.SceneObject.FindChild(ViewKit.CARD_NAME)!;
         var cardRect = DrawList.WorldRect(card, out _);
-        var parts = card.Children.Select(child => (child.Name, Rect: DrawList.WorldRect(child, out _))).ToList();
+        // The header band is the card's own top edge, not a part laid out on it.
+        var parts = card.Children.Where(child => child.Name != ViewKit.BAND_NAME).Select(child => (child.Name, Rect: DrawList.WorldRect(child, out _))).ToList();
         Assert.True(parts.Count >= 4, $"{name}: {parts.Count} parts");
         foreach (var (part, rect) in parts)
         {

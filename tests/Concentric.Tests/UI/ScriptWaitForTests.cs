@@ -35,6 +35,10 @@ public sealed class ScriptWaitForTests
 
         public void Key(KeyCode key, bool down) { }
 
+        public void Pad(KeyCode button, bool down) { }
+
+        public void PadConnected(bool connected) { }
+
         public void Type(string text) => Events.Add($"{Frame} {text}");
 
         public void Resize(int width, int height) { }
@@ -155,6 +159,20 @@ public sealed class ScriptWaitForTests
                 Router.KeyUp(key);
             }
         }
+
+        public void Pad(KeyCode button, bool down)
+        {
+            if (down)
+            {
+                Router.PadDown(button);
+            }
+            else
+            {
+                Router.PadUp(button);
+            }
+        }
+
+        public void PadConnected(bool connected) => Router.PadConnected(connected);
 
         public void Type(string text) => Marks[text] = State();
 

@@ -171,6 +171,30 @@ public class SettingsDialogTests
         Assert.Empty(game.Events(_dialogEvents));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Colour_symbols_are_a_stored_switch_shown_as_stored_that_reports_nothing(bool pause)
+    {
+        using (var stored = new OptionsGame("""{"Sound":true,"Music":true,"Vibration":true,"DarkMode":false,"ColorSymbols":true}""", pause))
+        {
+            OptionsDialog shown = pause ? stored.OpenSettings<PauseDialog>() : stored.OpenSettings<SettingsDialog>();
+            Assert.True(shown.colorSymbolsToggle!.IsOn);
+            Assert.True(shown.colorSymbolsToggle.Graphic!.ActiveSelf);
+        }
+
+        using var game = new OptionsGame(ALL_OFF, pause);
+        OptionsDialog dialog = pause ? game.OpenSettings<PauseDialog>() : game.OpenSettings<SettingsDialog>();
+        Assert.False(dialog.colorSymbolsToggle!.IsOn);
+        game.Tap(dialog.colorSymbolsToggle);
+        Assert.True(game.Options.ColorSymbols);
+        Assert.Contains("\"ColorSymbols\":true", game.StoredOptions, StringComparison.Ordinal);
+        game.Tap(dialog.colorSymbolsToggle);
+        Assert.False(game.Options.ColorSymbols);
+        Assert.DoesNotContain("ColorSymbols", game.StoredOptions, StringComparison.Ordinal);
+        Assert.Empty(game.Events(_dialogEvents));
+    }
+
     [Fact]
     public void The_dark_theme_switch_recolours_the_open_dialog_at_once()
     {

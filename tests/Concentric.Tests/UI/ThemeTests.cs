@@ -36,6 +36,30 @@ public class ThemeTests
         }
     }
 
+    [Theory]
+    [InlineData(ThemeToken.Ink)]
+    [InlineData(ThemeToken.MutedInk)]
+    public void Text_on_the_canvas_reads_on_every_part_of_the_backdrop_and_the_holders_stand_off_it(ThemeToken ink)
+    {
+        foreach (var theme in new[] { Theme.Light, Theme.Dark })
+        {
+            // The corners, the glow's middle and the bars far beyond the canvas.
+            foreach (var point in new[] { new Vector2(0f, 0f), new Vector2(1080f, 1920f), Theme.GlowCenter, new Vector2(-2000f, 960f), new Vector2(540f, 4000f) })
+            {
+                var ground = theme.Backdrop.ColorAt(point, 1920f);
+                var contrast = ColorMath.Contrast(theme[ink], ground);
+                Assert.True(contrast >= MIN_TEXT_CONTRAST, $"{ink} {theme[ink].ToHex()} on the backdrop {ground.ToHex()} at {point} is {contrast:F2}:1");
+                Assert.NotEqual(theme.Holder.ToHex(), ground.ToHex());
+            }
+
+            // The glow lifts the ground round the board a little, towards white, and no more.
+            var lit = theme.Backdrop.ColorAt(Theme.GlowCenter, 1920f);
+            var unlit = Color.Lerp(theme.Backdrop.Top, theme.Backdrop.Bottom, Theme.GlowCenter.Y / 1920f);
+            Assert.InRange(lit.R - unlit.R, 0.001f, 0.12f);
+            Assert.Equal(unlit, theme.Backdrop.ColorAt(Theme.GlowCenter + new Vector2(Theme.GLOW_RADIUS, 0f), 1920f));
+        }
+    }
+
     [Fact]
     public void The_board_and_emblem_colours_of_the_table_are_those_of_the_game_settings_and_the_shrouds_dim_as_they_should()
     {
@@ -57,12 +81,12 @@ public class ThemeTests
         var node = new SceneObject("swatch");
         var image = ViewKit.Paint(node, ThemeToken.Surface);
         var renderer = views.Host.Runtime.GetSystem<SceneRenderer>()!;
-        Assert.Equal((Theme.Light.Surface, Theme.Light.Background), (image.Color, renderer.Background));
+        Assert.Equal((Theme.Light.Surface, Theme.Light.Backdrop), (image.Color, renderer.Backdrop));
 
         options.DarkMode = true;
-        Assert.Equal((Theme.Dark.Surface, Theme.Dark.Background), (image.Color, renderer.Background));
+        Assert.Equal((Theme.Dark.Surface, Theme.Dark.Backdrop), (image.Color, renderer.Backdrop));
         options.DarkMode = false;
-        Assert.Equal((Theme.Light.Surface, Theme.Light.Background), (image.Color, renderer.Background));
+        Assert.Equal((Theme.Light.Surface, Theme.Light.Backdrop), (image.Color, renderer.Backdrop));
 
         var retinted = ViewKit.Themed(ViewKit.Paint(new SceneObject("retinted"), ThemeToken.Surface), Theme.Light.Accent, Theme.Dark.Ink);
         options.DarkMode = true;

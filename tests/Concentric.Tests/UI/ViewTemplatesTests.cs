@@ -47,6 +47,8 @@ public class ViewTemplatesTests
             .SelectMany(name => host.Runtime.Templates.Instantiate(name).GetComponentsInChildren<Component>(includeInactive: true))
             .OfType<IGraphic>()
             .Where(graphic => graphic.Color.A > 0f)
+            // A backdrop's colours are the renderer's, which follows the theme by itself.
+            .Where(graphic => graphic is not Image { Shape: ImageShape.Backdrop })
             .ToList();
         var light = widgets.Select(graphic => graphic.Color).ToList();
 

@@ -53,10 +53,35 @@ public static class DesktopProgram
     /// <summary>Runs the program pointed at a given X display.</summary>
     public static Result RunWithDisplay(string display, params string[] args) => Run(args, withDisplay: false, display);
 
+    /// <summary>Runs the program with a window and these environment variables set, or removed where null.</summary>
+    public static Result RunWindowedWith(IReadOnlyDictionary<string, string?> environment, params string[] args) => Run(args, withDisplay: true, environment: environment);
+
+    /// <summary>Runs a shell script under the display (Xvfb when there is none): the program and whatever drives it together.</summary>
+    public static Result RunShellWindowed(string script)
+    {
+        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (HasDisplay)
+        {
+            start.FileName = "sh";
+        }
+        else
+        {
+            start.FileName = XvfbRun ?? throw new InvalidOperationException("No display and no xvfb-run to make one.");
+            start.ArgumentList.Add("-a");
+            start.ArgumentList.Add("-s");
+            start.ArgumentList.Add("-screen 0 1280x2048x24");
+            start.ArgumentList.Add("sh");
+        }
+
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add(script);
+        return Wait(start);
+    }
+
     /// <summary>The program as built into another folder (a copy with other content), in a window.</summary>
     public static Result RunWindowedFrom(string folder, params string[] args) => Run(args, withDisplay: true, dll: Path.Combine(folder, Path.GetFileName(Dll)));
 
-    private static Result Run(string[] args, bool withDisplay, string? display = null, string? dll = null)
+    private static Result Run(string[] args, bool withDisplay, string? display = null, string? dll = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo
         {
@@ -94,6 +119,23 @@ public static class DesktopProgram
             }
         }
 
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
+
+        return Wait(start);
+    }
+
+    private static Result Wait(ProcessStartInfo start)
+    {
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();

@@ -21,6 +21,9 @@ public static class Pixels
         Assert.True(close, $"{what}: expected {expected.ToHex()} at canvas {canvasPoint}, found #{actual.R:X2}{actual.G:X2}{actual.B:X2}");
     }
 
+    /// <summary>The theme's backdrop at a canvas point, where nothing is drawn over it.</summary>
+    public static Color Backdrop(UI.ThemeColors theme, Vector2 canvasPoint) => theme.Backdrop.ColorAt(canvasPoint, 1920f);
+
     /// <summary>What a translucent colour drawn over an opaque one shows.</summary>
     public static Color Over(Color top, Color below) => Color.Lerp(below, top.WithAlpha(1f), top.A);
 

@@ -28,6 +28,76 @@ public sealed class Png
         }
     }
 
+    /// <summary>A copy with every pixel changed by a function of its colour, for simulated screenshots.</summary>
+    public Png Map(Func<(byte R, byte G, byte B), (byte R, byte G, byte B)> change)
+    {
+        var pixels = (byte[])_pixels.Clone();
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            (pixels[i], pixels[i + 1], pixels[i + 2]) = change((pixels[i], pixels[i + 1], pixels[i + 2]));
+        }
+
+        return new Png(Width, Height, pixels);
+    }
+
+    /// <summary>Writes the pixels as an 8-bit RGBA PNG without filters.</summary>
+    public void Save(string path)
+    {
+        using var raw = new MemoryStream();
+        for (var y = 0; y < Height; y++)
+        {
+            raw.WriteByte(0);
+            raw.Write(_pixels, y * Width * 4, Width * 4);
+        }
+
+        using var compressed = new MemoryStream();
+        using (var deflater = new ZLibStream(compressed, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            raw.Position = 0;
+            raw.CopyTo(deflater);
+        }
+
+        var header = new byte[13];
+        BinaryPrimitives.WriteUInt32BigEndian(header, (uint)Width);
+        BinaryPrimitives.WriteUInt32BigEndian(header.AsSpan(4), (uint)Height);
+        (header[8], header[9]) = (8, 6);
+        using var file = File.Create(path);
+        file.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
+        Chunk(file, "IHDR", header);
+        Chunk(file, "IDAT", compressed.ToArray());
+        Chunk(file, "IEND", Array.Empty<byte>());
+    }
+
+    private static void Chunk(Stream file, string type, byte[] body)
+    {
+        var typed = new byte[4 + body.Length];
+        System.Text.Encoding.ASCII.GetBytes(type, typed);
+        body.CopyTo(typed, 4);
+        var length = new byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(length, (uint)body.Length);
+        file.Write(length);
+        file.Write(typed);
+        var crc = new byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32(typed));
+        file.Write(crc);
+    }
+
+    /// <summary>The PNG chunk checksum: CRC-32 with the reflected polynomial 0xEDB88320.</summary>
+    private static uint Crc32(byte[] bytes)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in bytes)
+        {
+            crc ^= b;
+            for (var bit = 0; bit < 8; bit++)
+            {
+                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+            }
+        }
+
+        return ~crc;
+    }
+
     public static Png Load(string path)
     {
         var data = File.ReadAllBytes(path);

@@ -7,7 +7,8 @@ namespace Concentric.Integration;
 
 /// <summary>
 /// A local SDK's outbox: reported events wait in a buffer and are appended to a JSON-lines file when
-/// flushed. A write that fails keeps the lines for the next flush.
+/// flushed. A write that fails keeps the lines for the next flush. A file at its cap, an older build's
+/// among them, becomes the previous file before the next lines are written, so the two stay bounded.
 /// </summary>
 public sealed class EventJournal
 {
@@ -20,17 +21,22 @@ public sealed class EventJournal
     private bool _warnedWrite;
     private bool _folderMade;
     private FileStream? _file;
+    private bool _warnedRotation;
 
     /// <param name="dataFolder">The folder whose files the journal may reach through links; the journal's own folder when none is given.</param>
-    public EventJournal(string path, string? dataFolder = null)
+    /// <param name="maxBytes">The size at which the file is set aside as the previous one.</param>
+    public EventJournal(string path, string? dataFolder = null, long maxBytes = FileRotation.DEFAULT_MAX_BYTES)
     {
         Path = path;
         DataFolder = dataFolder ?? System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
+        MaxBytes = maxBytes;
     }
 
     public string Path { get; }
 
     public string DataFolder { get; }
+
+    public long MaxBytes { get; }
 
     public int Buffered => _buffer.Count;
 
@@ -122,7 +128,18 @@ public sealed class EventJournal
                     bytes[at++] = (byte)'\n';
                 }
 
-                _file ??= DataFile.Open(DataFolder, Path, FileMode.Append, FileAccess.Write);
+                // A full file is set aside at the first write after it filled, in this run or an earlier one.
+                if ((_file?.Length ?? FileRotation.Length(Path)) >= MaxBytes)
+                {
+                    Close();
+                    if (!FileRotation.Rotate(Path, out var problem) && !_warnedRotation)
+                    {
+                        Log.Warning($"Analytics journal '{Path}' is full and cannot be set aside ({problem}); it goes on growing.");
+                        _warnedRotation = true;
+                    }
+                }
+
+                _file ??= DataFile.Open(DataFolder, Path, FileMode.Append, FileAccess.Write, FileShare.Read | FileShare.Delete);
                 _file.Write(bytes, 0, length);
             }
             finally
@@ -148,6 +165,9 @@ public sealed class EventJournal
             }
         }
     }
+
+    /// <summary>Forgets the lines that wait to be written.</summary>
+    public void Drop() => _buffer.Clear();
 
     public void Close()
     {

@@ -3,11 +3,12 @@ using System.Numerics;
 using Concentric.Core;
 using Concentric.Engine;
 using Concentric.Services;
+using Concentric.UI;
 
 namespace Concentric.Integration;
 
 /// <summary>Draws what the house-ad network shows: the full-screen ad on screen and the banner strip.</summary>
-public sealed class HouseAdPresenter : Component
+public sealed class HouseAdPresenter : Component, IKeyHandler
 {
     public const string ROOT_NAME = "HouseAds";
 
@@ -41,7 +42,7 @@ public sealed class HouseAdPresenter : Component
         _router = Runtime.GetSystem<InputRouter>();
         if (_router != null)
         {
-            _router.KeyPressed += OnKeyPressed;
+            _router.AddKeyHandler(this, UiLayers.KEYS_AD_OVERLAY);
         }
     }
 
@@ -49,16 +50,26 @@ public sealed class HouseAdPresenter : Component
     {
         if (_router != null)
         {
-            _router.KeyPressed -= OnKeyPressed;
+            _router.RemoveKeyHandler(this);
             _router = null;
         }
     }
 
     protected override void OnDestroy() => Runtime.Destroy(_root);
 
-    // On the desktop Esc is the way out of anything full-screen: here it is the ad's close button. The close
-    // waits for the next update so that every other key handler of this press still sees the ad on screen.
-    private void OnKeyPressed(KeyCode key) => _closeRequested |= key == KeyCode.Escape && _overlay != null;
+    // On the desktop Esc (the pad's B) is the way out of anything full-screen: here it is the ad's close
+    // button. A full-screen ad takes every press, so that nothing under it hears one; the close waits for
+    // the next update.
+    public bool OnKeyDown(KeyCode key)
+    {
+        if (_overlay == null)
+        {
+            return false;
+        }
+
+        _closeRequested |= KeyNavigation.AsKey(key) == KeyCode.Escape;
+        return true;
+    }
 
     protected override void Update()
     {

@@ -16,6 +16,9 @@ public interface IAppMetricaSdk
 
     void SetUserProfileID(string id);
 
+    /// <summary>Off: nothing more is kept, neither events nor sessions, and what waits unsent is dropped.</summary>
+    void SetStatisticsSending(bool enabled);
+
     void ResumeSession();
 
     void PauseSession();

@@ -14,4 +14,7 @@ public interface IAppsFlyerSdk
     void OnApplicationPause(bool paused);
 
     void Flush();
+
+    /// <summary>Stopped: nothing is kept, neither events nor sessions, and what waits unsent is dropped.</summary>
+    void Stop(bool isStopped);
 }

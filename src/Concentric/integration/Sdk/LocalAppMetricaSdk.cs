@@ -19,6 +19,7 @@ public sealed class LocalAppMetricaSdk : IAppMetricaSdk
     private string? _profile;
     private float _lastDispatch;
     private float? _pausedAt;
+    private bool _sending = true;
 
     public LocalAppMetricaSdk(string dataFolder)
     {
@@ -41,18 +42,24 @@ public sealed class LocalAppMetricaSdk : IAppMetricaSdk
         }
 
         _config = config;
-        _sessions.Next();
+        _sending = config.StatisticsSending;
         _lastDispatch = Time.RealTime;
+        // Without statistics not even the session is counted: nothing goes to disk.
+        if (_sending)
+        {
+            _sessions.Next();
+        }
+
         if (config.Logs)
         {
             // The key is account data: it is never written to the log.
-            Log.Info($"[AppMetrica] Activated, session {_sessions.Current}, statistics {(config.StatisticsSending ? "on" : "off")}.");
+            Log.Info(_sending ? $"[AppMetrica] Activated, session {_sessions.Current}, statistics on." : "[AppMetrica] Activated, statistics off.");
         }
     }
 
     public void ReportEvent(string eventName, IReadOnlyDictionary<string, object> parameters)
     {
-        if (_config is not { StatisticsSending: true })
+        if (_config == null || !_sending)
         {
             return;
         }
@@ -79,9 +86,29 @@ public sealed class LocalAppMetricaSdk : IAppMetricaSdk
 
     public void SetUserProfileID(string id) => _profile = id;
 
+    public void SetStatisticsSending(bool enabled)
+    {
+        if (enabled == _sending)
+        {
+            return;
+        }
+
+        _sending = enabled;
+        if (!enabled)
+        {
+            _journal.Drop();
+            _journal.Close();
+        }
+        else if (_config != null && _sessions.Current == 0)
+        {
+            // Activated while off: the first session starts now.
+            _sessions.Next();
+        }
+    }
+
     public void ResumeSession()
     {
-        if (_pausedAt is { } pausedAt && _config != null && Time.RealTime - pausedAt > _config.SessionTimeout)
+        if (_pausedAt is { } pausedAt && _config != null && _sending && Time.RealTime - pausedAt > _config.SessionTimeout)
         {
             _sessions.Next();
         }
@@ -97,7 +124,7 @@ public sealed class LocalAppMetricaSdk : IAppMetricaSdk
 
     public void ReportError(string groupIdentifier, string condition, string? stackTrace)
     {
-        if (_config == null)
+        if (_config == null || !_sending)
         {
             return;
         }

@@ -14,6 +14,7 @@ public sealed class LocalAppsFlyerSdk : IAppsFlyerSdk
     private readonly EventJournal _journal;
     private readonly SessionCounter _sessions;
     private float? _pausedAt;
+    private bool _stopped;
 
     public LocalAppsFlyerSdk(string dataFolder)
     {
@@ -41,6 +42,11 @@ public sealed class LocalAppsFlyerSdk : IAppsFlyerSdk
 
         IsStarted = true;
         FetchesConversionData = getConversionData;
+        if (_stopped)
+        {
+            return;
+        }
+
         _sessions.Next();
         // The developer key and application id are account data and stay out of the log.
         Log.Info($"[AppsFlyer] Started, session {_sessions.Current}{(string.IsNullOrEmpty(devKey) ? " without a developer key" : "")}.");
@@ -48,7 +54,7 @@ public sealed class LocalAppsFlyerSdk : IAppsFlyerSdk
 
     public void SendEvent(string eventName, IReadOnlyDictionary<string, string>? eventValues)
     {
-        if (!IsStarted)
+        if (!IsStarted || _stopped)
         {
             return;
         }
@@ -68,7 +74,7 @@ public sealed class LocalAppsFlyerSdk : IAppsFlyerSdk
         }
         else
         {
-            if (_pausedAt is { } pausedAt && Time.RealTime - pausedAt >= MinTimeBetweenSessions)
+            if (_pausedAt is { } pausedAt && !_stopped && Time.RealTime - pausedAt >= MinTimeBetweenSessions)
             {
                 _sessions.Next();
             }
@@ -78,4 +84,24 @@ public sealed class LocalAppsFlyerSdk : IAppsFlyerSdk
     }
 
     public void Flush() => _journal.Flush();
+
+    public void Stop(bool isStopped)
+    {
+        if (isStopped == _stopped)
+        {
+            return;
+        }
+
+        _stopped = isStopped;
+        if (isStopped)
+        {
+            _journal.Drop();
+            _journal.Close();
+        }
+        else if (IsStarted && _sessions.Current == 0)
+        {
+            // Started while stopped: the first session starts now.
+            _sessions.Next();
+        }
+    }
 }
