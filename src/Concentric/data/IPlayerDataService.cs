@@ -70,7 +70,11 @@ public interface IPlayerDataService : IService
 
     bool IsBoosterUnlocked(GameController.Booster booster);
 
+    /// <summary>Writes the saved board into the store now; the game asks through <see cref="MarkGameBoardDirty"/> instead.</summary>
     void SaveGameBoardData();
+
+    /// <summary>The saved board changed: it is written at the end of the frame, once however often it changed.</summary>
+    void MarkGameBoardDirty();
 
     void LoadGameBoardData();
 

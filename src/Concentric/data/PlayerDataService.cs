@@ -1,3 +1,4 @@
+using System.Collections;
 using Concentric.Core;
 using Concentric.Engine;
 using Concentric.Game;
@@ -32,6 +33,7 @@ public class PlayerDataService : Service, IPlayerDataService
     private int[]? _boostersUsedOnLevel;
     private List<int> _allLevels = new();
     private Func<string>? _boardText;
+    private bool _boardDirty;
 
     public int LevelNumber
     {
@@ -205,7 +207,40 @@ public class PlayerDataService : Service, IPlayerDataService
     public override void Run()
     {
         Load();
+        StartTask(SaveBoardAtFrameEnd());
         base.Run();
+    }
+
+    public void MarkGameBoardDirty() => _boardDirty = true;
+
+    /// <summary>The one place the board is written: at the end of a frame that changed it, before the store saves.</summary>
+    private IEnumerator SaveBoardAtFrameEnd()
+    {
+        while (true)
+        {
+            yield return WaitEndOfFrame.Instance;
+            SaveDirtyGameBoard();
+        }
+    }
+
+    private void SaveDirtyGameBoard()
+    {
+        if (_boardDirty)
+        {
+            _boardDirty = false;
+            SaveGameBoardData();
+        }
+    }
+
+    // Quitting or pausing may end the run before another frame ends.
+    protected override void OnApplicationQuit() => SaveDirtyGameBoard();
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            SaveDirtyGameBoard();
+        }
     }
 
     private void Load()
@@ -356,13 +391,13 @@ public class PlayerDataService : Service, IPlayerDataService
                 PreferenceKeys.LEVEL_GAME_BOARD_DATA, colorCount, _gameSettings.numberOfRings, copy);
         }
 
-        SaveGameBoardData();
+        MarkGameBoardDirty();
     }
 
     public void ResetGameBoardData()
     {
         GameBoardData = new GameBoardData(_gameSettings.numberOfRings);
-        SaveGameBoardData();
+        MarkGameBoardDirty();
     }
 
     public bool CanShowRateUs()

@@ -4,7 +4,6 @@ using Concentric.Core;
 using Concentric.Data;
 using Concentric.Engine;
 using Concentric.Utils;
-using Flow = Concentric.Game.RemovedRingsInfo.RemovedRingsFlow;
 
 namespace Concentric.Game;
 
@@ -18,12 +17,11 @@ public class Board : DIBehaviour
     [Inject] private GameSettings _gameSettings = null!;
     [Inject] private IPlayerDataService _playerDataService = null!;
 
-    private readonly int _width = 3;
-    private readonly List<Ring> _collection = new();
-    private readonly List<Ring> _removal = new();
-    private readonly BoardHolder[] _line = new BoardHolder[3];
-    private readonly bool[] _contributed = new bool[3];
+    private readonly int _width = BoardState.WIDTH;
     private readonly RemovedRingsInfo _info = new();
+    private readonly DropResult _single = new();
+    private BoardState? _state;
+    private bool _removingColor;
 
     /// <summary>The nine holders in scene order; the index becomes each holder's Id.</summary>
     public BoardHolder[] boardHolders = Array.Empty<BoardHolder>();
@@ -55,13 +53,17 @@ public class Board : DIBehaviour
     /// <summary>A booster waits for the player to pick a holder or to drop the universal chip.</summary>
     public bool IsBoosterSelected => _isBoosterSelected;
 
+    /// <summary>The rings of the board; the holders' ring objects show it.</summary>
+    public BoardState State => _state ??= CreateState();
+
     /// <summary>Rebuilds every holder's rings from the saved board; run at every game start.</summary>
     public void Init()
     {
+        var state = State;
         for (var i = 0; i < boardHolders.Length; i++)
         {
             var holder = boardHolders[i];
-            holder.Init(i);
+            holder.Init(i, state);
             holder.OnAddNewRings = OnAddNewRings;
             holder.OnHolderClick = OnHolderButtonClick;
         }
@@ -75,6 +77,22 @@ public class Board : DIBehaviour
                 holder.y = y;
             }
         }
+
+        state.Load();
+    }
+
+    // The fades of removed rings run on game time, with the board.
+    protected override void Update() => _state?.Advance(Time.DeltaTime);
+
+    private BoardState CreateState()
+    {
+        var state = new BoardState(_gameSettings.numberOfRings, () => _playerDataService.GameBoardData);
+        state.RingPlaced += (holder, slot, color) => boardHolders[holder].ShowRing(slot, color);
+        state.RingRemoved += (holder, slot) => boardHolders[holder].rings[slot]?.Remove();
+        state.RingGone += (holder, slot) => boardHolders[holder].rings[slot]?.Discard();
+        state.RingsRemoved += Report;
+        state.Changed += _playerDataService.MarkGameBoardDirty;
+        return state;
     }
 
     /// <summary>A tap on a holder matters only while a booster waits for one with a callback (the Hammer).</summary>
@@ -203,76 +221,27 @@ public class Board : DIBehaviour
     public BoardHolder GetBoardHolder(int x, int y) => boardHolders[x + y * _width];
 
     /// <summary>Some holder has no alive ring at all; a booster ring alone makes a holder not empty.</summary>
-    public bool HasEmptyBoardHolder()
-    {
-        foreach (var holder in boardHolders)
-        {
-            if (!holder.HasRingWithSize(0) && holder.IsEmpty())
-            {
-                return true;
-            }
-        }
+    public bool HasEmptyBoardHolder() => State.HasEmptyBoardHolder();
 
-        return false;
-    }
+    public bool HasEmptyRingsForSize(int size) => State.HasEmptyRingsForSize(size);
 
-    public bool HasEmptyRingsForSize(int size)
-    {
-        foreach (var holder in boardHolders)
-        {
-            if (!holder.HasRingWithSize(size))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    public int GetRingsCount()
-    {
-        var count = 0;
-        foreach (var holder in boardHolders)
-        {
-            count += holder.RingsCount();
-        }
-
-        return count;
-    }
+    public int GetRingsCount() => State.GetRingsCount();
 
     /// <summary>The distinct colours of alive small, medium and large rings, in the order first met.</summary>
-    public List<int> GetColorsOnBoard()
-    {
-        var colors = new List<int>();
-        foreach (var holder in boardHolders)
-        {
-            for (var size = 1; size < holder.rings.Length; size++)
-            {
-                if (holder.HasRingWithSize(size) && !colors.Contains(holder.rings[size]!.colorIndex))
-                {
-                    colors.Add(holder.rings[size]!.colorIndex);
-                }
-            }
-        }
-
-        return colors;
-    }
+    public List<int> GetColorsOnBoard() => State.GetColorsOnBoard();
 
     /// <summary>Removes the visuals and keeps the saved board, so that the next game start rebuilds it.</summary>
     public void Clear()
     {
-        foreach (var holder in boardHolders)
+        // A board not built yet has nothing to clear.
+        for (var holder = 0; holder < boardHolders.Length; holder++)
         {
-            holder.Clear();
+            State.ClearVisible(holder);
         }
     }
 
-    /// <summary>Empties one holder in the saved board and on screen; the caller saves.</summary>
-    public void ClearHolder(BoardHolder holder)
-    {
-        Array.Fill(_playerDataService.GameBoardData.boardHoldersData[holder.Id].rings, RingsProgressData.EMPTY);
-        holder.Clear();
-    }
+    /// <summary>Empties one holder in the saved board and on screen.</summary>
+    public void ClearHolder(BoardHolder holder) => State.ClearHolder(holder.Id);
 
     public void HighlightPlaceableHolders(bool state, Chip chip)
     {
@@ -289,227 +258,121 @@ public class Board : DIBehaviour
         }
     }
 
-    /// <summary>The evaluation of the holder that just received a chip.</summary>
+    /// <summary>The evaluation of the holder that just received a chip; its result is reported before any ring goes.</summary>
     public void OnAddNewRings(BoardHolder boardHolder)
     {
         lastPlacedHolderIndex = boardHolder.Id;
-        _removal.Clear();
-        var info = _info;
-        info.Clear();
-        CheckChipFill(boardHolder, _removal, info);
-        CheckRow(boardHolder, _removal, info);
-        CheckCol(boardHolder, _removal, info);
-        if (boardHolder.x == boardHolder.y)
-        {
-            CheckRightDiag(boardHolder, _removal, info);
-        }
-
-        if (_width - 1 - boardHolder.x == boardHolder.y)
-        {
-            CheckLeftDiag(boardHolder, _removal, info);
-        }
-
-        KeepFirstOccurrences(_removal);
-        info.RemovedRingsAmount = _removal.Count;
-        OnRingsAmountRemoved?.Invoke(info);
-        foreach (var ring in _removal)
-        {
-            RemoveRing(ring);
-        }
-
-        _removal.Clear();
-        _playerDataService.SaveGameBoardData();
+        State.Evaluate(boardHolder.Id, NumberOfColors());
     }
 
     /// <summary>A holder whose small, medium and large rings share one colour is emptied, booster ring included.</summary>
     public void CheckChipFill(BoardHolder boardHolder, List<Ring> list, RemovedRingsInfo removedRingsInfo)
     {
-        var rings = boardHolder.rings;
-        if (rings.Length < 4 || !boardHolder.IsOccupied(1) || !boardHolder.IsOccupied(2) || !boardHolder.IsOccupied(3))
-        {
-            return;
-        }
-
-        var color = rings[1]!.colorIndex;
-        if (rings[2]!.colorIndex != color || rings[3]!.colorIndex != color)
-        {
-            return;
-        }
-
-        for (var slot = 0; slot < rings.Length; slot++)
-        {
-            if (boardHolder.IsOccupied(slot))
-            {
-                list.Add(rings[slot]!);
-                removedRingsInfo.AddRemovedRing(rings[slot]!);
-            }
-        }
+        _single.Clear(boardHolder.Id);
+        State.CheckChipFill(boardHolder.Id, _single);
+        Append(_single, list, removedRingsInfo);
     }
 
     public void CheckRow(BoardHolder boardHolder, List<Ring> list, RemovedRingsInfo removedRingsInfo)
     {
-        for (var i = 0; i < _width; i++)
-        {
-            _line[i] = GetBoardHolder(i, boardHolder.y);
-        }
-
-        CheckLine(Flow.Horizontal, _width / 2, list, removedRingsInfo);
+        _single.Clear(boardHolder.Id);
+        State.CheckRow(boardHolder.Id, NumberOfColors(), _single);
+        Append(_single, list, removedRingsInfo);
     }
 
     public void CheckCol(BoardHolder boardHolder, List<Ring> list, RemovedRingsInfo removedRingsInfo)
     {
-        for (var i = 0; i < _width; i++)
-        {
-            _line[i] = GetBoardHolder(boardHolder.x, i);
-        }
-
-        CheckLine(Flow.Vertical, 0, list, removedRingsInfo);
+        _single.Clear(boardHolder.Id);
+        State.CheckCol(boardHolder.Id, NumberOfColors(), _single);
+        Append(_single, list, removedRingsInfo);
     }
 
     public void CheckRightDiag(BoardHolder boardHolder, List<Ring> list, RemovedRingsInfo removedRingsInfo)
     {
-        for (var i = 0; i < _width; i++)
-        {
-            _line[i] = GetBoardHolder(i, i);
-        }
-
-        CheckLine(Flow.SlashDiagonal, 0, list, removedRingsInfo);
+        _single.Clear(boardHolder.Id);
+        State.CheckRightDiag(NumberOfColors(), _single);
+        Append(_single, list, removedRingsInfo);
     }
 
     public void CheckLeftDiag(BoardHolder boardHolder, List<Ring> list, RemovedRingsInfo removedRingsInfo)
     {
-        for (var i = 0; i < _width; i++)
-        {
-            _line[i] = GetBoardHolder(_width - 1 - i, i);
-        }
-
-        CheckLine(Flow.BackSlashDiagonal, 0, list, removedRingsInfo);
+        _single.Clear(boardHolder.Id);
+        State.CheckLeftDiag(NumberOfColors(), _single);
+        Append(_single, list, removedRingsInfo);
     }
 
-    /// <summary>For each colour of the level, the line matches when each of its holders gives at least one ring.</summary>
-    private void CheckLine(Flow flow, int representative, List<Ring> list, RemovedRingsInfo removedRingsInfo)
-    {
-        var colors = NumberOfColors();
-        for (var color = 0; color < colors; color++)
-        {
-            _collection.Clear();
-            var special = false;
-            for (var h = 0; h < _line.Length; h++)
-            {
-                var holder = _line[h];
-                _contributed[h] = false;
-                for (var slot = 0; slot < holder.rings.Length; slot++)
-                {
-                    if (holder.HasRingWithSize(slot) && (slot == 0 || holder.rings[slot]!.colorIndex == color))
-                    {
-                        _collection.Add(holder.rings[slot]!);
-                        _contributed[h] = true;
-                        special |= slot == 0;
-                    }
-                }
-            }
-
-            if (_contributed[0] && _contributed[1] && _contributed[2])
-            {
-                list.AddRange(_collection);
-                removedRingsInfo.AddRemovedFlow(flow, _collection[representative], special);
-            }
-        }
-
-        _collection.Clear();
-    }
-
-    /// <summary>Empties the ring's slot in the saved board and starts its fade. The caller saves.</summary>
-    public void RemoveRing(Ring ring)
-    {
-        _playerDataService.GameBoardData.boardHoldersData[ring.holderId].rings[ring.size] = RingsProgressData.EMPTY;
-        ring.Remove();
-    }
+    /// <summary>Empties the ring's slot in the saved board and starts its fade.</summary>
+    public void RemoveRing(Ring ring) => State.RemoveRing(ring.holderId, ring.size);
 
     /// <summary>The RemoveColor booster: every alive ring of the most frequent colour goes, booster rings included.</summary>
     public void RemoveColor()
     {
-        var rings = new List<Ring>();
-        foreach (var holder in boardHolders)
+        _removingColor = true;
+        try
         {
-            for (var slot = 0; slot < holder.rings.Length; slot++)
-            {
-                if (holder.HasRingWithSize(slot))
-                {
-                    rings.Add(holder.rings[slot]!);
-                }
-            }
+            State.RemoveColor();
         }
-
-        if (rings.Count == 0)
+        finally
         {
-            return;
+            _removingColor = false;
         }
-
-        // GroupBy keeps groups in the order their first ring was met, so a tie goes to the earliest colour.
-        var chosen = rings.GroupBy(ring => ring.colorIndex).Aggregate((best, next) => next.Count() > best.Count() ? next : best).Key;
-        var info = new RemovedRingsInfo();
-        foreach (var ring in rings)
-        {
-            if (ring.colorIndex != chosen)
-            {
-                continue;
-            }
-
-            ring.color = Color.White;
-            info.AddRemovedRing(ring);
-            RemoveRing(ring);
-            info.RemovedRingsAmount++;
-        }
-
-        OnRingsAmountRemoved?.Invoke(info);
-        _playerDataService.SaveGameBoardData();
     }
 
     /// <summary>Lost when every holder has an alive ring in each of the level's sizes.</summary>
-    public bool CheckLoose(int levelRingsCount)
+    public bool CheckLoose(int levelRingsCount) => State.CheckLoose(levelRingsCount);
+
+    /// <summary>The state's result in the rings on screen: their places and colours make the report the effects draw.</summary>
+    private void Report(DropResult result)
     {
-        foreach (var holder in boardHolders)
+        // A colour removed by the booster is reported in a record of its own, and its rings go white.
+        var info = _removingColor ? new RemovedRingsInfo() : _info;
+        info.Clear();
+        for (var i = 0; i < result.RingCount; i++)
         {
-            for (var size = 1; size <= levelRingsCount; size++)
+            var (holder, slot) = result.RingAt(i);
+            var ring = boardHolders[holder].rings[slot]!;
+            if (_removingColor)
             {
-                if (!holder.HasRingWithSize(size))
-                {
-                    return false;
-                }
+                ring.color = Color.White;
             }
+
+            info.AddRemovedRing(ring);
         }
 
-        return true;
+        for (var i = 0; i < result.LineCount; i++)
+        {
+            var line = result.LineAt(i);
+            info.AddRemovedFlow(line.Flow, boardHolders[line.Holder].rings[line.Slot]!, line.Special);
+        }
+
+        info.RemovedRingsAmount = result.RemovedCount;
+        OnRingsAmountRemoved?.Invoke(info);
+    }
+
+    private void Append(DropResult result, List<Ring> list, RemovedRingsInfo removedRingsInfo)
+    {
+        for (var i = 0; i < result.RemovedCount; i++)
+        {
+            var (holder, slot) = result.RemovedAt(i);
+            list.Add(boardHolders[holder].rings[slot]!);
+        }
+
+        for (var i = 0; i < result.RingCount; i++)
+        {
+            var (holder, slot) = result.RingAt(i);
+            removedRingsInfo.AddRemovedRing(boardHolders[holder].rings[slot]!);
+        }
+
+        for (var i = 0; i < result.LineCount; i++)
+        {
+            var line = result.LineAt(i);
+            removedRingsInfo.AddRemovedFlow(line.Flow, boardHolders[line.Holder].rings[line.Slot]!, line.Special);
+        }
     }
 
     private int NumberOfColors()
     {
         var config = _playerDataService.LevelConfig ?? _gameSettings.GetLevelConfigByLevelNumber(_playerDataService.LevelNumber);
         return config?.NumberOfColors ?? _gameSettings.colors.Count;
-    }
-
-    private static void KeepFirstOccurrences(List<Ring> rings)
-    {
-        var kept = 0;
-        for (var i = 0; i < rings.Count; i++)
-        {
-            var seen = false;
-            for (var j = 0; j < kept; j++)
-            {
-                if (ReferenceEquals(rings[j], rings[i]))
-                {
-                    seen = true;
-                    break;
-                }
-            }
-
-            if (!seen)
-            {
-                rings[kept++] = rings[i];
-            }
-        }
-
-        rings.RemoveRange(kept, rings.Count - kept);
     }
 }

@@ -8,8 +8,7 @@ namespace Concentric.Game;
 
 /// <summary>
 /// One of the nine holders: a slot per ring size plus the booster slot, each holding at most one ring.
-/// It mirrors its rings in its record of the saved board and asks the player data service to save.
-/// It is the drop target of the chip.
+/// Its rings are the board state's; the ring objects here show them. It is the drop target of the chip.
 /// </summary>
 public class BoardHolder : DIBehaviour, IDropHandler
 {
@@ -17,7 +16,6 @@ public class BoardHolder : DIBehaviour, IDropHandler
     public const float GLOW_SECONDS = 0.4f;
 
     [Inject] private GameSettings _gameSettings = null!;
-    [Inject] private IPlayerDataService _playerDataService = null!;
     [Inject] private ITutorialService _tutorialService = null!;
     [Inject] private IGameOptionsService _gameOptionsService = null!;
 
@@ -51,7 +49,9 @@ public class BoardHolder : DIBehaviour, IDropHandler
     private readonly Action<Ring> _ringGone;
     private readonly Action _click;
     private bool _isHighlighted;
-    private TaskHandle? _glowFade;
+    private Tween? _glowFade;
+    private BoardState? _state;
+    private int[] _chipColors = Array.Empty<int>();
 
     public BoardHolder()
     {
@@ -61,7 +61,7 @@ public class BoardHolder : DIBehaviour, IDropHandler
 
     public bool IsHighlighted => _isHighlighted;
 
-    private RingsProgressData SavedRecord => _playerDataService.GameBoardData.boardHoldersData[Id];
+    private BoardState State => _state ?? throw new InvalidOperationException("The holder is on no board yet: the board's Init places it.");
 
     protected override void OnAppInitialized()
     {
@@ -69,10 +69,22 @@ public class BoardHolder : DIBehaviour, IDropHandler
         Subscribe(NotificationType.DarkThemeSwitch, (_, _) => ApplyTheme());
     }
 
-    public void Init(int id)
+    /// <summary>Takes its place on the board; the board's state then brings its rings.</summary>
+    public void Init(int id, BoardState state)
     {
         Id = id;
+        _state = state;
+        foreach (var ring in rings)
+        {
+            ring?.DiscardWhenFaded();
+        }
+
         rings = new Ring?[_gameSettings.numberOfRings];
+        if (_chipColors.Length != rings.Length)
+        {
+            _chipColors = new int[rings.Length];
+        }
+
         if (holderButton != null)
         {
             holderButton.OnClick.RemoveListener(_click);
@@ -80,107 +92,62 @@ public class BoardHolder : DIBehaviour, IDropHandler
         }
 
         SetHolderVFX(false);
-        CreateRingsFromRingsProgressData(SavedRecord);
     }
 
     /// <summary>What the holder's button does when tapped.</summary>
     public void Click() => OnHolderClick?.Invoke(Id);
 
     /// <summary>The slot holds a ring, alive or still fading out.</summary>
-    public bool IsOccupied(int size) => rings[size] is { IsDestroyed: false };
+    public bool IsOccupied(int size) => State.IsOccupied(Id, size);
 
-    public bool HasRingWithSize(int size) => rings[size] is { IsDestroyed: false, alive: true };
+    public bool HasRingWithSize(int size) => State.HasRing(Id, size);
 
     /// <summary>No alive small, medium or large ring; a booster ring does not count.</summary>
-    public bool IsEmpty()
-    {
-        for (var size = 1; size < rings.Length; size++)
-        {
-            if (HasRingWithSize(size))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    public bool IsEmpty() => State.IsEmpty(Id);
 
     public bool IsUniversal() => IsOccupied(0);
 
-    public int RingsCount()
-    {
-        var count = 0;
-        for (var size = 1; size < rings.Length; size++)
-        {
-            if (HasRingWithSize(size))
-            {
-                count++;
-            }
-        }
-
-        return count;
-    }
+    public int RingsCount() => State.RingsCount(Id);
 
     public Ring? GetFirstRing()
     {
-        for (var size = 1; size < rings.Length; size++)
-        {
-            if (HasRingWithSize(size))
-            {
-                return rings[size];
-            }
-        }
-
-        return null;
+        var slot = State.FirstRingSlot(Id);
+        return slot == BoardState.EMPTY ? null : rings[slot];
     }
 
-    public void CreateRing(int sizeIndex, int colorIndex)
-    {
-        var ring = Ring.Create(_gameSettings, sizeIndex, container);
-        rings[sizeIndex] = ring;
-        ring.Init(Id, sizeIndex, colorIndex, animated: false);
-        ring.OnGone = _ringGone;
-        SavedRecord.rings[sizeIndex] = colorIndex;
-        _playerDataService.SaveGameBoardData();
-    }
+    /// <summary>A ring onto the slot, saved at once.</summary>
+    public void CreateRing(int sizeIndex, int colorIndex) => State.Put(Id, sizeIndex, colorIndex);
 
-    public void CreateRingsFromRingsProgressData(RingsProgressData ringsProgressData)
-    {
-        var slots = Math.Min(rings.Length, ringsProgressData.rings.Length);
-        for (var slot = 0; slot < slots; slot++)
-        {
-            if (ringsProgressData.rings[slot] != RingsProgressData.EMPTY)
-            {
-                CreateRing(slot, ringsProgressData.rings[slot]);
-            }
-        }
-    }
+    public void CreateRingsFromRingsProgressData(RingsProgressData ringsProgressData) => State.Put(Id, ringsProgressData);
 
     /// <summary>Places all of the chip's rings or none: a slot still fading out counts as taken.</summary>
-    public bool CreateRingsFromChip(Chip chip)
+    public bool CreateRingsFromChip(Chip chip) => _tutorialService.CanPlaceRing(Id) && State.TryPlace(Id, ColorsOf(chip));
+
+    /// <summary>The state put a ring here: its object, in place of one still fading there.</summary>
+    internal void ShowRing(int size, int colorIndex)
     {
-        if (!_tutorialService.CanPlaceRing(Id))
+        rings[size]?.DiscardWhenFaded();
+        var ring = Ring.Create(_gameSettings, size, container);
+        rings[size] = ring;
+        ring.Init(Id, size, colorIndex, animated: false);
+        ring.OnGone = _ringGone;
+    }
+
+    /// <summary>
+    /// The chip goes onto the holder, is evaluated and leaves play; one that does not fit is refused and told
+    /// so. The path of every drop, by drag or by key; false when refused.
+    /// </summary>
+    public bool Drop(Chip chip)
+    {
+        if (!CreateRingsFromChip(chip))
         {
+            chip.OnCancelDrop?.Invoke();
             return false;
         }
 
-        var slots = Math.Min(rings.Length, chip.rings.Length);
-        for (var slot = 0; slot < slots; slot++)
-        {
-            if (chip.rings[slot] != null && IsOccupied(slot))
-            {
-                return false;
-            }
-        }
-
-        for (var slot = 0; slot < slots; slot++)
-        {
-            if (chip.rings[slot] is { } ring && !IsOccupied(slot))
-            {
-                CreateRing(slot, ring.colorIndex);
-            }
-        }
-
+        OnAddNewRings?.Invoke(this);
+        chip.OnDrop?.Invoke();
+        chip.Discard();
         return true;
     }
 
@@ -193,15 +160,7 @@ public class BoardHolder : DIBehaviour, IDropHandler
             return;
         }
 
-        if (!CreateRingsFromChip(chip))
-        {
-            chip.OnCancelDrop?.Invoke();
-            return;
-        }
-
-        OnAddNewRings?.Invoke(this);
-        chip.OnDrop?.Invoke();
-        chip.Discard();
+        Drop(chip);
     }
 
     /// <summary>The router's drop: the dragged chip was released over this holder.</summary>
@@ -221,29 +180,11 @@ public class BoardHolder : DIBehaviour, IDropHandler
             return _tutorialService.CanPlaceRing(Id);
         }
 
-        var slots = Math.Min(rings.Length, chip.rings.Length);
-        for (var slot = 0; slot < slots; slot++)
-        {
-            if (HasRingWithSize(slot) && chip.rings[slot] != null)
-            {
-                return false;
-            }
-        }
-
-        return true;
+        return State.Placeable(Id, ColorsOf(chip));
     }
 
     /// <summary>Starts the removal of every ring; the saved record is left as it is.</summary>
-    public void Clear()
-    {
-        foreach (var ring in rings)
-        {
-            if (ring is { IsDestroyed: false })
-            {
-                ring.Remove();
-            }
-        }
-    }
+    public void Clear() => _state?.ClearVisible(Id);
 
     public void SetHolderVFX(bool state)
     {
@@ -271,8 +212,19 @@ public class BoardHolder : DIBehaviour, IDropHandler
     public void SetHighlighted(bool state)
     {
         _isHighlighted = state;
-        StopTask(_glowFade);
-        _glowFade = StartTask(ImageFade.To(glow, state ? GLOW_ALPHA : 0f, GLOW_SECONDS));
+        _glowFade?.Kill();
+        _glowFade = ImageFade.To(glow, state ? GLOW_ALPHA : 0f, GLOW_SECONDS);
+    }
+
+    private ReadOnlySpan<int> ColorsOf(Chip chip)
+    {
+        var slots = Math.Min(_chipColors.Length, chip.rings.Length);
+        for (var slot = 0; slot < slots; slot++)
+        {
+            _chipColors[slot] = chip.rings[slot]?.colorIndex ?? BoardState.EMPTY;
+        }
+
+        return _chipColors.AsSpan(0, slots);
     }
 
     private void OnRingGone(Ring ring)

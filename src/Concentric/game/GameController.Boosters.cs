@@ -41,16 +41,16 @@ public partial class GameController
         }
     }
 
-    public void OnBoosterUsed(Booster boosterType)
-    {
+    /// <summary>The booster's effect happened: it is reported and one is spent.</summary>
+    public void OnBoosterUsed(Booster boosterType) => Session.UseBooster(boosterType);
+
+    private static void ReportBoosterUsed(Booster boosterType) =>
         Analytics.CustomEvent(BOOSTER_EVENT, new Dictionary<string, object>
         {
             ["booster_name"] = PreferenceKeys.BoosterName[boosterType],
             [AnalyticsEvents.ACTION] = "use",
             ["source"] = BOOSTER_SOURCE,
         }, false, AnalyticType.AppMetrica);
-        AddBooster(boosterType, -1);
-    }
 
     public void AddBooster(Booster boosterType, int amount) => _playerDataService.AddBooster(boosterType, amount);
 
@@ -106,11 +106,10 @@ public partial class GameController
 
         var info = new RemovedRingsInfo { RemovedRingsAmount = boardHolder.RingsCount() };
         info.AddRemovedRing(boardHolder.GetFirstRing()!);
-        _soundService.PlaySoundPitchProgression(Sounds.Combo, _comboMultiplier);
+        _soundService.PlaySoundPitchProgression(Sounds.Combo, Session.ComboMultiplier);
         _vfxService.ShowRemovedRingsVFX(info, true);
         board.ClearHolder(boardHolder);
         Dispatch(NotificationType.BoosterUsed, NotificationParams.Get(Booster.Hammer));
-        _playerDataService.SaveGameBoardData();
     }
 
     private void ClearChip()

@@ -69,7 +69,7 @@ public partial class GameController
         _playerDataService.StageTime = 0;
         _stageStarted = true;
         ReportStageStart(chip, rerolled);
-        _playerDataService.SaveGameBoardData();
+        _playerDataService.MarkGameBoardDirty();
     }
 
     /// <summary>A scripted chip (the tutorial's): not counted, not reported, the saved chip untouched.</summary>

@@ -32,14 +32,12 @@ public partial class GameController
     {
         ClearGameBoard();
         var scenario = _tutorialService.GetScenarioBoardData();
-        var saved = _playerDataService.GameBoardData;
+        board.State.ClearRecord();
         for (var id = 0; id < board.boardHolders.Length; id++)
         {
-            Array.Fill(saved.boardHoldersData[id].rings, RingsProgressData.EMPTY);
-            board.boardHolders[id].CreateRingsFromRingsProgressData(scenario.boardHoldersData[id]);
+            board.State.Put(id, scenario.boardHoldersData[id]);
         }
 
-        _playerDataService.SaveGameBoardData();
         CreateChip(scenario.spawnChipData!);
     }
 

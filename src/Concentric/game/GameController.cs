@@ -77,6 +77,7 @@ public partial class GameController : DIBehaviour
     private readonly Action _onChipCancelDrop;
     private readonly Action _onUniversalChipDrop;
     private readonly Action<RemovedRingsInfo> _onRingsAmountRemoved;
+    private GameSession? _session;
 
     /// <summary>Holds the board and the chip area; shown only while a game is shown (Game and Lose).</summary>
     public SceneObject gameBoard = null!;
@@ -95,7 +96,6 @@ public partial class GameController : DIBehaviour
     private Chip? _currentChip;
     private string _levelStartType = "";
     private GameState _gameState = GameState.Loader;
-    private int _comboMultiplier = 1;
     private bool _enterNewColor;
     private DragRingAnimation? _tutorialAnimation;
 
@@ -159,6 +159,9 @@ public partial class GameController : DIBehaviour
 
     public string LevelStartType => _levelStartType;
 
+    /// <summary>The score and combo of the game, and the boosters it spends.</summary>
+    public GameSession Session => _session ??= CreateSession();
+
     private LevelConfig Level => _playerDataService.LevelConfig
         ?? throw new InvalidOperationException("No level is configured; the game continues or starts a level first.");
 
@@ -208,7 +211,7 @@ public partial class GameController : DIBehaviour
         }
 
         _levelStartType = startType;
-        _comboMultiplier = 1;
+        Session.Start();
         _enterNewColor = false;
         CurrentGameState = GameState.Game;
         if (startType != START_CONTINUE)
@@ -334,28 +337,36 @@ public partial class GameController : DIBehaviour
         _playerDataService.LevelProgress -= _playerDataService.LevelProgressNext;
         SetLevel(config);
         _enterNewColor = true;
-        _playerDataService.SaveGameBoardData();
+        _playerDataService.MarkGameBoardDirty();
         var newColor = _gameSettings.GetRingColor(config.NumberOfColors - 1, _gameOptionsService.DarkMode);
         ShowView(ViewName.NewColorDialog, ViewCreationOptions.None, newColor);
     }
 
     // ---- scoring ----
 
+    /// <summary>The board's report of an evaluation: its effects, then its score.</summary>
     public void OnRingsAmountRemoved(RemovedRingsInfo removedRingsInfo)
     {
-        _playerDataService.PlayerMoves = Saturating.Add(_playerDataService.PlayerMoves, 1);
-        if (removedRingsInfo.RemovedRingsAmount == 0)
+        if (removedRingsInfo.RemovedRingsAmount > 0)
         {
-            _comboMultiplier = 1;
-            return;
+            _vfxService.ShowRemovedRingsVFX(removedRingsInfo, false);
         }
 
-        _vfxService.ShowRemovedRingsVFX(removedRingsInfo, false);
-        _playerDataService.PlayerScore = Saturating.Add(_playerDataService.PlayerScore, Saturating.Multiply(removedRingsInfo.RemovedRingsAmount, _comboMultiplier));
-        _playerDataService.LevelProgress = Saturating.Add(_playerDataService.LevelProgress, 1);
-        _playerDataService.TotalDestroys = Saturating.Add(_playerDataService.TotalDestroys, 1);
-        _soundService.PlaySoundPitchProgression(Sounds.Combo, Math.Min(_comboMultiplier - 1, MAX_COMBO_PITCH_STEP));
-        _comboMultiplier += 1;
+        Session.Score(removedRingsInfo.RemovedRingsAmount);
+    }
+
+    private GameSession CreateSession()
+    {
+        var session = new GameSession(_playerDataService);
+        session.Scored += OnScored;
+        session.BoosterUsed += ReportBoosterUsed;
+        return session;
+    }
+
+    /// <summary>A removing drop: the combo's rising note, a shake, and a dialog when one is due.</summary>
+    private void OnScored(int removedRings, int combo)
+    {
+        _soundService.PlaySoundPitchProgression(Sounds.Combo, Math.Min(combo - 1, MAX_COMBO_PITCH_STEP));
         _vibrationService.VibrateMedium();
         if (_playerDataService.CanShowRateUs())
         {

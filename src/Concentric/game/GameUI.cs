@@ -69,13 +69,12 @@ public class GameUI : DIBehaviour
         ShowBestScore();
         Subscribe(NotificationType.GameScreenUpdatePlayerScore, (_, _) => ShowPlayerScore());
         Subscribe(NotificationType.GameScreenUpdatePlayerBestScore, (_, _) => ShowBestScore());
-        Subscribe(NotificationType.HideTopButtons, (_, _) => SetTopPanelAlpha(0f));
-        Subscribe(NotificationType.ShowTopButtons, (_, _) => SetTopPanelAlpha(1f));
+        TopPanelFade.Follow(this, topPanelFader);
         Subscribe(NotificationType.BlockBoosterPanel, (_, p) => OnBlockBoosterPanel(p?.Data));
         Subscribe(NotificationType.UnblockBoosterPanel, (_, _) => OnUnblockBoosterPanel());
         Subscribe(NotificationType.DisplayingDialogStateChanged, (_, p) => OnDisplayingDialogStateChanged(p?.Data is true));
         Subscribe(NotificationType.TutorialStageUpdate, (_, p) => UpdateTutorialUI(p?.Data is TutorialStage stage ? stage : _tutorialService.TutorialStage));
-        StartTask(PlayClock());
+        StartTask(SessionClock(_playerDataService, countsLevelTime: true));
         StartCongratsTimer();
         UpdateTutorialUI(_tutorialService.TutorialStage);
         IntegrationSubsystem.Instance?.AdsService.ShowBanner();
@@ -120,14 +119,6 @@ public class GameUI : DIBehaviour
 
     private void ShowBestScore() => bestScoreText?.SetText(_playerDataService.BestScore.ToString(CultureInfo.InvariantCulture));
 
-    private void SetTopPanelAlpha(float alpha)
-    {
-        if (topPanelFader != null)
-        {
-            topPanelFader.Alpha = alpha;
-        }
-    }
-
     // ---- clocks ----
 
     /// <summary>One second of the session and the stage; the board is saved every tenth.</summary>
@@ -137,17 +128,22 @@ public class GameUI : DIBehaviour
         player.StageTime += 1;
         if (player.SessionTime % SAVE_EVERY_SECONDS == 0)
         {
-            player.SaveGameBoardData();
+            player.MarkGameBoardDirty();
         }
     }
 
-    private IEnumerator PlayClock()
+    /// <summary>The session's clock, the HUD's and that of a game screen opened as a view; the HUD's also counts the level's time.</summary>
+    public static IEnumerator SessionClock(IPlayerDataService player, bool countsLevelTime)
     {
         while (true)
         {
             yield return OneSecond;
-            _playerDataService.LevelTime = Saturating.Add(_playerDataService.LevelTime, 1);
-            TickSession(_playerDataService);
+            if (countsLevelTime)
+            {
+                player.LevelTime = Saturating.Add(player.LevelTime, 1);
+            }
+
+            TickSession(player);
         }
     }
 

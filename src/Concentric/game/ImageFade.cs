@@ -1,21 +1,21 @@
-using System.Collections;
 using Concentric.Engine;
 
 namespace Concentric.Game;
 
-/// <summary>Animates an image's alpha over game time, as a stepwise task of the component that owns the fade.</summary>
+/// <summary>Fades an image's alpha in a straight line over game time, as a tween of the image.</summary>
 public static class ImageFade
 {
-    public static IEnumerator To(Image image, float alpha, float seconds, Action? onEnd = null)
+    /// <summary>The fade, from the alpha the image has when it begins; a fade of no time ends at once.</summary>
+    public static Tween? To(Image image, float alpha, float seconds, Action? onEnd = null)
     {
-        var from = image.Color.A;
-        for (var elapsed = 0f; elapsed < seconds; elapsed += Time.DeltaTime)
+        if (seconds <= 0f)
         {
-            image.Color = image.Color.WithAlpha(from + (alpha - from) * (elapsed / seconds));
-            yield return null;
+            image.Color = image.Color.WithAlpha(alpha);
+            onEnd?.Invoke();
+            return null;
         }
 
-        image.Color = image.Color.WithAlpha(alpha);
-        onEnd?.Invoke();
+        var fade = image.TweenAlpha(alpha, seconds).SetEase(Ease.Linear);
+        return onEnd == null ? fade : fade.OnComplete(onEnd);
     }
 }

@@ -7,8 +7,8 @@ namespace Concentric.Game;
 
 /// <summary>
 /// Play without the mouse: the digit keys 1 to 9 drop the offered chip on holders 0 to 8 in reading order,
-/// the numeric keypad in its own layout (7 8 9 is the top row). The chip is put over the holder and the
-/// holder's drop handling takes it, as after a mouse drag, so a refused chip slides back the same way.
+/// the numeric keypad in its own layout (7 8 9 is the top row). The chip goes the way of every drop, through
+/// the holder's placement; it is shown over the holder first, so that a refused chip slides back from there.
 /// While the Hammer waits for a holder, the same keys choose the holder instead, as a tap on it would. Esc
 /// takes back a booster that waits (as a second click on it would), else asks for the settings dialog when
 /// no dialog is open.
@@ -51,7 +51,7 @@ public class KeyboardPlay : DIBehaviour, IKeyHandler
         }
     }
 
-    /// <summary>Drops the offered chip on a holder through the holder's drop handling; false when nothing could be dropped.</summary>
+    /// <summary>Drops the offered chip on a holder through the holder's placement; false when nothing could be dropped.</summary>
     public bool DropOn(int holderId)
     {
         var chip = controller.CurrentChip;
@@ -64,7 +64,7 @@ public class KeyboardPlay : DIBehaviour, IKeyHandler
 
         var holder = controller.board.boardHolders[holderId];
         chip.SceneObject.Position = holder.SceneObject.Position;
-        holder.HandleDrop(chip.SceneObject);
+        holder.Drop(chip);
         return true;
     }
 

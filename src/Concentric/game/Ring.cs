@@ -6,9 +6,10 @@ using Concentric.Utils;
 namespace Concentric.Game;
 
 /// <summary>
-/// One ring, on a holder or on a chip. Alive from creation until <see cref="Remove"/>; then fading while
-/// it still holds its slot; then gone: its visual goes back to the pool of its template (or is destroyed
-/// when it did not come from one) and its owner hears <see cref="OnGone"/>.
+/// One ring's object, on a holder or on a chip. Alive from creation until <see cref="Remove"/>; then fading;
+/// then gone when the board state says its slot is free (or at the end of its fade once no slot waits for it):
+/// its visual goes back to the pool of its template (or is destroyed when it did not come from one) and its
+/// owner hears <see cref="OnGone"/>.
 /// </summary>
 public class Ring : DIBehaviour
 {
@@ -102,11 +103,23 @@ public class Ring : DIBehaviour
         image.Color = newColor;
     }
 
-    /// <summary>Starts the removal: the ring stops counting at once and its visual goes when the fade ends.</summary>
+    /// <summary>Starts the removal: the ring stops counting at once and fades; its slot's state says when it goes.</summary>
     public void Remove()
     {
         alive = false;
-        Fade(0f, goneAfter: true);
+        Fade(0f, goneAfter: false);
+    }
+
+    /// <summary>No slot waits for this ring any more: a fading ring goes when its fade ends, any other at once.</summary>
+    public void DiscardWhenFaded()
+    {
+        if (_fading && !alive)
+        {
+            _goneAfterFade = true;
+            return;
+        }
+
+        Discard();
     }
 
     /// <summary>Ends the ring at once: its owner is told and the visual leaves the scene.</summary>

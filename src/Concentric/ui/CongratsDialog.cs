@@ -12,7 +12,7 @@ namespace Concentric.UI;
 /// The pat on the back between moves: it offers a booster for a rewarded video, and after a short
 /// delay in game time a way to skip it. It closes only through its own buttons.
 /// </summary>
-public class CongratsDialog : BaseViewController
+public class CongratsDialog : BoosterRewardDialog
 {
     public const string PLACEMENT = "congrats";
     public const string SHOW_REASON = "motivation_screen";
@@ -25,7 +25,6 @@ public class CongratsDialog : BaseViewController
     public string _scoreLightThemeColor = "332288";
     public string _scoreDarkThemeColor = "8F85E6";
 
-    [Inject] private GameSettings _gameSettings = null!;
     [Inject] private IGameOptionsService _gameOptionsService = null!;
     [Inject] private IPlayerDataService _playerDataService = null!;
 
@@ -45,14 +44,13 @@ public class CongratsDialog : BaseViewController
 
     public override void InitWithData(object? data)
     {
-        _rewardBooster = BoosterPicture.From(data, nameof(CongratsDialog));
+        _rewardBooster = ShowBooster(data, _rewardBoosterIcon, null);
         var texts = _gameSettings.congratsText;
         if (_congratsText != null && texts.Length > 0)
         {
             LocalizedItem.Localize(_congratsText, texts[Runtime.Random.Range(0, texts.Length)]);
         }
 
-        BoosterPicture.Show(_rewardBoosterIcon, _gameSettings, _rewardBooster);
         _skipButton?.SetActive(false);
         StartTask(ShowSkipButton());
         var color = ScoreText.Color(_gameOptionsService.DarkMode, _scoreLightThemeColor, _scoreDarkThemeColor);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Concentric.Core;
@@ -44,8 +43,7 @@ public class GameScreen : BaseViewController
         UpdateLevelProgress();
         Subscribe(NotificationType.GameScreenUpdateLevelNumber, (_, _) => UpdateLevelNumber());
         Subscribe(NotificationType.GameScreenUpdateLevelProgress, (_, _) => UpdateLevelProgress());
-        Subscribe(NotificationType.HideTopButtons, (_, _) => SetTopPanelAlpha(0f));
-        Subscribe(NotificationType.ShowTopButtons, (_, _) => SetTopPanelAlpha(1f));
+        TopPanelFade.Follow(this, topPanelFader);
         Subscribe(NotificationType.PlayNewGame, (_, _) => ShowBannerAfterMenu());
         Subscribe(NotificationType.PlayContinueGame, (_, _) => ShowBannerAfterMenu());
         Subscribe(NotificationType.RestartGame, (_, _) => ShowBannerAfterMenu());
@@ -54,7 +52,7 @@ public class GameScreen : BaseViewController
     /// <summary>Opened as a view: the screen keeps the session's clock and shows the banner.</summary>
     public override void InitWithData(object? data)
     {
-        StartTask(Clock());
+        StartTask(Game.GameUI.SessionClock(_playerDataService, countsLevelTime: false));
         IntegrationSubsystem.Instance?.AdsService.ShowBanner();
     }
 
@@ -96,7 +94,7 @@ public class GameScreen : BaseViewController
 
     protected override void onClosedInternal()
     {
-        _playerDataService.SaveGameBoardData();
+        _playerDataService.MarkGameBoardDirty();
         base.onClosedInternal();
     }
 
@@ -108,20 +106,4 @@ public class GameScreen : BaseViewController
         }
     }
 
-    private void SetTopPanelAlpha(float alpha)
-    {
-        if (topPanelFader != null)
-        {
-            topPanelFader.Alpha = alpha;
-        }
-    }
-
-    private IEnumerator Clock()
-    {
-        while (true)
-        {
-            yield return Game.GameUI.OneSecond;
-            Game.GameUI.TickSession(_playerDataService);
-        }
-    }
 }

@@ -3,7 +3,6 @@ using Concentric.Data;
 using Concentric.Engine;
 using Concentric.Game;
 using Concentric.Integration;
-using Concentric.Services;
 
 namespace Concentric.UI;
 
@@ -11,12 +10,11 @@ namespace Concentric.UI;
 /// Offers one booster of a kind the player has run out of, for a rewarded video. It closes as the
 /// video starts; the booster comes when the video has been watched, whether or not the dialog is still there.
 /// </summary>
-public class GetBoosterDialog : BaseViewController
+public class GetBoosterDialog : BoosterRewardDialog
 {
     public const string PLACEMENT = "get_booster";
 
     [Inject] private IPlayerDataService _playerDataService = null!;
-    [Inject] private GameSettings _gameSettings = null!;
 
     public Image? _boosterIcon;
     public Text? boosterName;
@@ -41,12 +39,7 @@ public class GetBoosterDialog : BaseViewController
     public override void InitWithData(object? data)
     {
         _noInternetDialogHandler = NoInternetDialogHandler;
-        _boosterType = BoosterPicture.From(data, nameof(GetBoosterDialog));
-        BoosterPicture.Show(_boosterIcon, _gameSettings, _boosterType);
-        if (boosterName != null)
-        {
-            LocalizedItem.Localize(boosterName, BoosterPicture.NameIds[_boosterType]);
-        }
+        _boosterType = ShowBooster(data, _boosterIcon, boosterName);
     }
 
     public void OnReceiveClick()

@@ -1,4 +1,3 @@
-using Concentric.Core;
 using Concentric.Data;
 using Concentric.Engine;
 using Concentric.Game;
@@ -8,7 +7,7 @@ using Concentric.Services;
 namespace Concentric.UI;
 
 /// <summary>A booster the player has just been given for the first time, with what it does; claiming it is the only way out.</summary>
-public class UnlockBoosterDialog : BaseViewController
+public class UnlockBoosterDialog : BoosterRewardDialog
 {
     public const string PLACEMENT = "unlocked_booster";
     public const string SHOW_REASON = "new_booster";
@@ -17,8 +16,6 @@ public class UnlockBoosterDialog : BaseViewController
     public Text? _boosterHint;
     public Text? boosterName;
     public Button? claimButton;
-
-    [Inject] private GameSettings _gameSettings = null!;
 
     private GameController.Booster _unlockedBooster;
 
@@ -30,13 +27,7 @@ public class UnlockBoosterDialog : BaseViewController
 
     public override void InitWithData(object? data)
     {
-        _unlockedBooster = BoosterPicture.From(data, nameof(UnlockBoosterDialog));
-        BoosterPicture.Show(_boosterIcon, _gameSettings, _unlockedBooster);
-        if (boosterName != null)
-        {
-            LocalizedItem.Localize(boosterName, BoosterPicture.NameIds[_unlockedBooster]);
-        }
-
+        _unlockedBooster = ShowBooster(data, _boosterIcon, boosterName);
         if (_boosterHint != null && _gameSettings.GetBoosterData(_unlockedBooster)?.hint is { Length: > 0 } hint)
         {
             // Through the locale like the template's own texts, so that it follows a language change.

@@ -167,24 +167,41 @@ internal sealed class BoardFixture : IDisposable
 
     public int AliveRings() => Board.boardHolders.Sum(holder => Enumerable.Range(0, 4).Count(holder.HasRingWithSize));
 
-    /// <summary>The saved board mirrors the alive rings: a colour per alive ring, −1 once removal began.</summary>
-    public void AssertSavedBoardMirrorsRings() => AssertSavedBoardMirrorsRings(Board, PlayerData.GameBoardData, Host.Runtime.Platform.Preferences);
-
-    public static void AssertSavedBoardMirrorsRings(Board board, GameBoardData saved, IPreferenceStore store)
+    /// <summary>
+    /// The saved board is the board state's alive rings, the ring objects show the state, and once the frame
+    /// ends the store holds that board. Runs the frame.
+    /// </summary>
+    public void AssertSavedBoardIsTheState()
     {
+        AssertSavedBoardIsTheState(Board, PlayerData.GameBoardData);
+        Host.Step();
+        AssertStoreHoldsTheSavedBoard(PlayerData.GameBoardData, Host.Runtime.Platform.Preferences);
+    }
+
+    public static void AssertSavedBoardIsTheState(Board board, GameBoardData saved)
+    {
+        var state = board.State;
         for (var id = 0; id < 9; id++)
         {
             var holder = board.boardHolders[id];
             for (var slot = 0; slot < 4; slot++)
             {
-                var expected = holder.HasRingWithSize(slot) ? holder.rings[slot]!.colorIndex : -1;
+                var expected = state.HasRing(id, slot) ? state.ColorOf(id, slot) : -1;
                 Assert.True(expected == saved.boardHoldersData[id].rings[slot],
-                    $"holder {id} slot {slot}: the saved board holds {saved.boardHoldersData[id].rings[slot]}, the ring says {expected}");
+                    $"holder {id} slot {slot}: the saved board holds {saved.boardHoldersData[id].rings[slot]}, the state {expected}");
+                var ring = holder.rings[slot];
+                Assert.True(state.IsOccupied(id, slot) == ring is { IsDestroyed: false, SceneObject.ActiveInHierarchy: true },
+                    $"holder {id} slot {slot}: the state says {state.StateOf(id, slot)}, the ring object {(ring == null ? "none" : "is there")}");
+                if (ring != null && state.IsOccupied(id, slot))
+                {
+                    Assert.Equal((state.HasRing(id, slot), state.ColorOf(id, slot), id, slot), (ring.alive, ring.colorIndex, ring.holderId, ring.size));
+                }
             }
         }
-
-        Assert.Equal(GameBoardText.Write(saved), store.GetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA));
     }
+
+    public static void AssertStoreHoldsTheSavedBoard(GameBoardData saved, IPreferenceStore store) =>
+        Assert.Equal(GameBoardText.Write(saved), store.GetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA));
 
     /// <summary>What a report shows, as "H@1:0 R@4:w": flows by kind, holder and colour, then removed-ring entries.</summary>
     public string Effects(RemovedRingsInfo info)

@@ -27,7 +27,7 @@ public class BoardTests
         Assert.Equal(".... ..0. .... | .... .... .... | .... .... ....", board.Notation());
         board.Host.Step();
         Assert.False(chip.IsDestroyed);
-        board.AssertSavedBoardMirrorsRings();
+        board.AssertSavedBoardIsTheState();
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public class BoardTests
         Assert.Null(board.Holder(2).SceneObject.FindChild("Container")!.Children.FirstOrDefault());
         Assert.True(board.Drop(".1..", 2));
         Assert.Equal(".... .... .1.. | .... .... .... | .... .... ....", board.Notation());
-        board.AssertSavedBoardMirrorsRings();
+        board.AssertSavedBoardIsTheState();
     }
 
     [Fact]
@@ -172,12 +172,78 @@ public class BoardTests
         Assert.Equal(".0.. .... ...2 | .... .... .... | .... .... *1..", board.Notation());
         Assert.Equal((2, 2), (board.Holder(8).x, board.Holder(8).y));
         Assert.Equal((1, 0), (board.Holder(1).x, board.Holder(1).y));
-        board.AssertSavedBoardMirrorsRings();
+        board.AssertSavedBoardIsTheState();
 
         board.Board.ClearHolder(board.Holder(8));
         board.PlayerData.SaveGameBoardData();
         Assert.Equal(".0.. .... ...2 | .... .... .... | .... .... ....", board.Notation());
-        board.AssertSavedBoardMirrorsRings();
+        board.AssertSavedBoardIsTheState();
+    }
+
+    [Fact]
+    public void A_ring_put_where_another_still_shows_replaces_its_object_and_one_still_fading_finishes_its_fade()
+    {
+        using var board = BoardFixture.Start(".0.1 .... .... | .... .... .... | .... .... ....");
+        var fading = board.Holder(0).rings[3]!;
+        board.Board.RemoveRing(fading);
+        board.Host.AdvanceTime(0.1);
+
+        board.Holder(0).CreateRing(1, 2);
+        board.Holder(0).CreateRing(3, 4);
+
+        // The replaced alive ring's object is gone (or taken again for its successor); the fading one stays to its end.
+        int Shown() => board.Holder(0).container.Children.Count(child => child.ActiveSelf);
+        Assert.Equal(3, Shown());
+        Assert.True(fading.SceneObject.ActiveInHierarchy);
+        board.FinishFades();
+        Assert.False(fading.SceneObject.ActiveInHierarchy);
+        Assert.Equal(2, Shown());
+        Assert.Equal(".2.4 .... .... | .... .... .... | .... .... ....", board.Notation());
+
+        // Built again over rings still on screen: their objects go, and only the saved board shows.
+        board.Board.Init();
+        Assert.Equal(2, Shown());
+        board.AssertSavedBoardIsTheState();
+    }
+
+    [Fact]
+    public void Each_test_of_the_evaluation_extends_the_removal_list_and_the_report_it_is_given()
+    {
+        using var board = BoardFixture.Start(".0.. .0.. .0.. | .... .0.. .... | *000 .... .0..");
+        var cases = new (Action<BoardHolder, List<Ring>, RemovedRingsInfo> Test, int Holder, int Rings, string Effects)[]
+        {
+            (board.Board.CheckRow, 1, 3, "H@1:0"),
+            (board.Board.CheckCol, 1, 0, ""),
+            (board.Board.CheckRightDiag, 4, 3, "S@0:0"),
+            (board.Board.CheckLeftDiag, 4, 6, "B@2:w"),
+            (board.Board.CheckChipFill, 6, 4, "R@6:w"),
+            (board.Board.CheckChipFill, 4, 0, ""),
+        };
+
+        foreach (var (test, holder, rings, effects) in cases)
+        {
+            var list = new List<Ring> { board.Holder(8).rings[1]! };
+            var info = new RemovedRingsInfo();
+            test(board.Holder(holder), list, info);
+            Assert.Equal((1 + rings, effects), (list.Count, board.Effects(info)));
+            Assert.Same(board.Holder(8).rings[1], list[0]);
+        }
+
+        Assert.Equal(".0.. .0.. .0.. | .... .0.. .... | *000 .... .0..", board.Notation());
+    }
+
+    [Fact]
+    public void A_board_cleared_before_it_was_built_has_nothing_to_clear()
+    {
+        using var board = BoardFixture.Start(".0.. .... .... | .... .... .... | .... .... ....");
+        var unbuilt = board.Host.Runtime.Templates.Instantiate(Concentric.Content.BoardTemplates.BOARD).GetComponent<Board>()!;
+
+        unbuilt.Clear();
+        unbuilt.boardHolders[0].Clear();
+
+        Assert.Equal(0, unbuilt.GetRingsCount());
+        Assert.Throws<InvalidOperationException>(() => unbuilt.boardHolders[0].IsOccupied(1));
+        Assert.Equal(".0.. .... .... | .... .... .... | .... .... ....", board.Notation());
     }
 
     [Fact]
@@ -195,7 +261,7 @@ public class BoardTests
             var steps = 0;
             for (var elapsed = 0f; elapsed < BoardHolder.GLOW_SECONDS - frame / 2f; elapsed += frame, steps++)
             {
-                Assert.Equal(from + (to - from) * elapsed / BoardHolder.GLOW_SECONDS, board.Holder(1).glow.Color.A, 2);
+                Assert.Equal(from + (to - from) * elapsed / BoardHolder.GLOW_SECONDS, board.Holder(1).glow.Color.A, 0.0001f);
                 board.Host.Step();
             }
 
@@ -242,7 +308,7 @@ public class BoardTests
         Assert.Equal(3, board.AliveWhenReported[0]);
         Assert.Equal(3, board.AliveRings());
         Assert.Equal(".... .... .... | .... .... .11. | .... ..1. ....", board.Notation());
-        board.AssertSavedBoardMirrorsRings();
+        board.AssertSavedBoardIsTheState();
 
         using var later = BoardFixture.Start(".0.. .11. .... | .... ..1. .... | .... .... ....");
         later.Board.RemoveColor();
@@ -284,7 +350,7 @@ public class BoardTests
         board.Host.Step();
         Assert.True(board.Drop("..2.", 5));
         Assert.Equal(0, Assert.Single(board.Reports).RemovedRingsAmount);
-        board.AssertSavedBoardMirrorsRings();
+        board.AssertSavedBoardIsTheState();
         board.Host.Step();
         var onDisk = new FilePreferenceStore(board.Host.DataFolder).GetString(PreferenceKeys.LEVEL_GAME_BOARD_DATA);
         Assert.Contains("{\"rings\":[-1,-1,2,-1]}", onDisk);

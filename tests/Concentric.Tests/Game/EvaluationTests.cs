@@ -137,7 +137,7 @@ public class EvaluationTests
     {
         using var board = BoardFixture.Start(before, level);
         var aliveBefore = board.AliveRings() + BoardFixture.ParseRecord(chip).Count(entry => entry >= 0);
-        board.AssertSavedBoardMirrorsRings();
+        board.AssertSavedBoardIsTheState();
 
         Assert.True(board.Drop(chip, holder), rule);
 
@@ -147,10 +147,10 @@ public class EvaluationTests
         Assert.Equal(aliveBefore, board.AliveWhenReported[0]);
         Assert.Equal(after, board.Notation());
         Assert.Equal(holder, board.Board.lastPlacedHolderIndex);
-        board.AssertSavedBoardMirrorsRings();
+        board.AssertSavedBoardIsTheState();
 
         board.FinishFades();
         Assert.Equal(after, board.Notation());
-        board.AssertSavedBoardMirrorsRings();
+        board.AssertSavedBoardIsTheState();
     }
 }

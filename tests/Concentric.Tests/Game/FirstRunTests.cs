@@ -46,14 +46,14 @@ public class FirstRunTests : IDisposable
                 Assert.NotNull(game.Controller.TutorialAnimation);
 
                 // Only the centre holder takes the chip: elsewhere it slides back and nothing changes.
-                game.Drag(game.HolderPoint(stage == TutorialStage.DoubleLine ? 8 : 0), game.AssertSavedBoardMirrorsRings);
+                game.Drag(game.HolderPoint(stage == TutorialStage.DoubleLine ? 8 : 0), game.AssertSavedBoardIsTheState);
                 game.WaitForChip(30);
                 Assert.Equal((board, chip), (game.Notation(), game.ChipNotation()));
 
-                game.Drag(game.HolderPoint(4), game.AssertSavedBoardMirrorsRings);
+                game.Drag(game.HolderPoint(4), game.AssertSavedBoardIsTheState);
                 // The line, the two lines, the full holder go, and the next board is laid out at once.
                 Assert.Equal(after, game.Notation());
-                game.Step(game.AssertSavedBoardMirrorsRings, 15);
+                game.Step(game.AssertSavedBoardIsTheState, 15);
             }
 
             Assert.Equal((TutorialStage.Done, 2), (game.Tutorial.TutorialStage, game.Data.BoosterCount(GameController.Booster.Reroll)));
@@ -102,7 +102,7 @@ public class FirstRunTests : IDisposable
 
     private static void CloseTheAdIfShown(GameFixture game)
     {
-        game.Step(game.AssertSavedBoardMirrorsRings, 30);
+        game.Step(game.AssertSavedBoardIsTheState, 30);
         if (SceneObject.Find(HouseAdViews.OVERLAY_NAME) is { } overlay)
         {
             var close = overlay.GetComponentsInChildren<Button>().Single(button => button.SceneObject.Name == HouseAdViews.CLOSE_NAME);
@@ -122,7 +122,7 @@ public class FirstRunTests : IDisposable
         for (var answers = 0; dialogs.IsDisplayingDialog || AdUp(); answers++)
         {
             Assert.True(answers < 8, "dialogs keep coming: " + string.Join(",", dialogs.DialogStack.Select(d => d.ViewName)));
-            game.Step(game.AssertSavedBoardMirrorsRings, 30);
+            game.Step(game.AssertSavedBoardIsTheState, 30);
             if (AdUp())
             {
                 game.Host.AdvanceTime(6);
@@ -131,7 +131,7 @@ public class FirstRunTests : IDisposable
             else if (dialogs.DialogStack.LastOrDefault() is BaseViewController { primaryButton: { } button })
             {
                 game.Host.Click(DrawList.WorldRect(button.SceneObject, out _).Center);
-                game.Step(game.AssertSavedBoardMirrorsRings, 30);
+                game.Step(game.AssertSavedBoardIsTheState, 30);
             }
         }
     }
@@ -144,12 +144,12 @@ public class FirstRunTests : IDisposable
         var legal = game.LegalHolders();
         while (legal.Count == 0)
         {
-            game.Step(game.AssertSavedBoardMirrorsRings);
+            game.Step(game.AssertSavedBoardIsTheState);
             legal = game.LegalHolders();
         }
 
         var chips = game.Data.ChipsCreated;
-        game.Drag(game.HolderPoint(legal[_random.Next(legal.Count)]), game.AssertSavedBoardMirrorsRings);
+        game.Drag(game.HolderPoint(legal[_random.Next(legal.Count)]), game.AssertSavedBoardIsTheState);
         Assert.True(game.Data.ChipsCreated == chips + 1 || game.Controller.CurrentGameState == GameController.GameState.Lose,
             "the chip went onto the holder and the next one was made");
     }

@@ -164,12 +164,16 @@ internal sealed class GameFixture : IDisposable
     public List<int> LegalHolders() => Enumerable.Range(0, 9).Where(id =>
         Tutorial.CanPlaceRing(id) && Enumerable.Range(0, 4).All(slot => Chip!.rings[slot] == null || !Board.boardHolders[id].IsOccupied(slot))).ToList();
 
-    /// <summary>While a game is on screen, the saved board mirrors the alive rings, and the store holds that board.</summary>
-    public void AssertSavedBoardMirrorsRings()
+    /// <summary>
+    /// Between frames while a game is on screen: the saved board is the board state's alive rings, the ring
+    /// objects show the state, and the store holds that board.
+    /// </summary>
+    public void AssertSavedBoardIsTheState()
     {
         if (Controller.CurrentGameState == GameController.GameState.Game)
         {
-            BoardFixture.AssertSavedBoardMirrorsRings(Board, Data.GameBoardData, Store);
+            BoardFixture.AssertSavedBoardIsTheState(Board, Data.GameBoardData);
+            BoardFixture.AssertStoreHoldsTheSavedBoard(Data.GameBoardData, Store);
         }
     }
 

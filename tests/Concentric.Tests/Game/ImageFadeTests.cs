@@ -18,7 +18,7 @@ public sealed class ImageFadeTests
         var image = new SceneObject("Glow").AddComponent<Image>();
         image.Color = new Color(0.1f, 0.2f, 0.3f, from);
         var ends = new List<long>();
-        image.StartTask(ImageFade.To(image, to, seconds, () => ends.Add(host.Runtime.Time.FrameCount)));
+        ImageFade.To(image, to, seconds, () => ends.Add(host.Runtime.Time.FrameCount));
         var start = host.Runtime.Time.FrameCount;
 
         var seen = new List<float>();
@@ -43,7 +43,7 @@ public sealed class ImageFadeTests
         using var host = new HeadlessHost();
         var image = new SceneObject("Glow").AddComponent<Image>();
         var ended = 0;
-        image.StartTask(ImageFade.To(image, 0.25f, 0f, () => ended++));
+        Assert.Null(ImageFade.To(image, 0.25f, 0f, () => ended++));
         Assert.Equal((0.25f, 1), (image.Color.A, ended));
     }
 }
