@@ -27,6 +27,7 @@ public class PlayerDataService : Service, IPlayerDataService
     private int _totalDestroys;
     private int _playerMoves;
     private int _levelProgress;
+    // Counted per run: the stored count is written for the record, never read back.
     private int _chipsCreated;
     private int[]? _boosters;
     private bool[]? _boostersAvailability;
@@ -251,8 +252,6 @@ public class PlayerDataService : Service, IPlayerDataService
         LevelProgress = _preferenceService.GetInt(PreferenceKeys.PLAYER_LAST_LEVEL_PROGRESS, 0);
         _totalDestroys = _preferenceService.GetInt(PreferenceKeys.TOTAL_DESTROYS, 0);
 
-        // The stages of a game go on across runs, as its board and chip do.
-        _chipsCreated = Math.Max(0, _preferenceService.GetInt(PreferenceKeys.PLAYER_CHIPS_CREATED, 0));
         LoadBoosters();
 
         var config = _gameSettings.GetLevelConfigByLevelNumber(LevelNumber);

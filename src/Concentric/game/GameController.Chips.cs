@@ -72,12 +72,15 @@ public partial class GameController
         _playerDataService.MarkGameBoardDirty();
     }
 
-    /// <summary>A scripted chip (the tutorial's): not counted, not reported, the saved chip untouched.</summary>
+    /// <summary>
+    /// A scripted chip (the tutorial's): not counted and its start not reported, the saved chip untouched; the drop
+    /// that ends the tutorial still finishes a stage, as every later drop does.
+    /// </summary>
     public void CreateChip(RingsProgressData ringData)
     {
         CreateEmptyChip();
         AddRings(_currentChip!, ringData);
-        _stageStarted = false;
+        _stageStarted = true;
     }
 
     /// <summary>A chip with one booster ring; the saved chip stays as it was, to come back if the booster is not spent.</summary>

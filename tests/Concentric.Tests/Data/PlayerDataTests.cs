@@ -39,13 +39,13 @@ public class PlayerDataTests
     }
 
     [Theory]
-    [InlineData(7, 7)]
-    [InlineData(-3, 0)]
-    public void The_chips_of_a_game_carry_over_to_the_next_run_and_a_negative_count_is_none(int stored, int read)
+    [InlineData(7)]
+    [InlineData(-3)]
+    public void The_chips_are_counted_afresh_on_every_run_whatever_was_stored(int stored)
     {
         using var host = GameHost.Start(h => h.Runtime.Platform.Preferences.SetInt(PreferenceKeys.PLAYER_CHIPS_CREATED, stored));
         host.RunUntil(GameHost.IsRunning, 60, "all subsystems Running");
-        Assert.Equal(read, Service<PlayerDataService>().ChipsCreated);
+        Assert.Equal(0, Service<PlayerDataService>().ChipsCreated);
     }
 
     [Fact]

@@ -112,13 +112,13 @@ public class ChipTests
     public void A_restored_chip_is_the_one_last_seen_and_is_not_counted_again_and_a_universal_chip_is_not_restored()
     {
         using var game = GameFixture.Start(EMPTY);
-        var (chip, created) = (game.ChipNotation(), game.Data.ChipsCreated);
+        var chip = game.ChipNotation();
         var starts = game.Events().Count(e => e.Name == AnalyticsEvents.STAGE_START);
         game.Controller.UseUniversalColorBooster();
         Assert.Equal("*...", game.ChipNotation());
 
         using var again = game.Restart();
-        Assert.Equal((chip, created), (again.ChipNotation(), again.Data.ChipsCreated));
+        Assert.Equal((chip, 0), (again.ChipNotation(), again.Data.ChipsCreated));
         Assert.Equal(starts, again.Events().Count(e => e.Name == AnalyticsEvents.STAGE_START));
     }
 

@@ -96,7 +96,9 @@ public class FirstRunTests : IDisposable
         var (board, chip, stages) = (game.Notation(), game.ChipNotation(), game.Data.ChipsCreated);
         game.Dispose();
         game = Boot();
-        Assert.Equal((board, chip, stages), (game.Notation(), game.ChipNotation(), game.Data.ChipsCreated));
+        // The board and the chip come back; the chips are counted afresh on every run.
+        Assert.True(stages > 0, "chips were counted before the close");
+        Assert.Equal((board, chip, 0), (game.Notation(), game.ChipNotation(), game.Data.ChipsCreated));
         return game;
     }
 
@@ -156,8 +158,9 @@ public class FirstRunTests : IDisposable
 
     /// <summary>
     /// The game's own reports: the game flow's two start-up steps, a continued level, the three tutorial steps,
-    /// then stages started and finished in pairs with rising numbers (one pair may span the restart of the
-    /// application), the lost level, and the restart.
+    /// the stage finished by the drop that ends the tutorial (no chip counted yet), then stages started and finished
+    /// in pairs with rising numbers, counted afresh when the application starts again (the pair that spans it
+    /// finishes as stage 0), the lost level, and the restart.
     /// </summary>
     private static void AssertReportsInOrder(List<(string Name, Dictionary<string, string> Params)> events)
     {
@@ -181,18 +184,25 @@ public class FirstRunTests : IDisposable
             "step 07_EndGameMainMenu", "level_start continue", "tutorial 1_SingleLine", "tutorial 2_DoubleLine",
         }, opening);
         Assert.Equal("tutorial 3_FullRing", Describe(game[9]));
+        Assert.Equal(("stage_finish ", "0"), (Describe(game[10]), game[10].Params["stage_number"]));
 
         var open = 0;
         var lastStarted = 0;
-        var index = 10;
+        var started = 0;
+        var index = 11;
         for (; index < game.Count; index++)
         {
             var (name, parameters) = game[index];
-            if (name == AnalyticsEvents.STAGE_START)
+            if (name == AnalyticsEvents.TECHNICAL && parameters[AnalyticsEvents.STEP_NAME] == "01_StartGameLoader")
+            {
+                lastStarted = 0;
+            }
+            else if (name == AnalyticsEvents.STAGE_START)
             {
                 var number = int.Parse(parameters["stage_number"], System.Globalization.CultureInfo.InvariantCulture);
                 Assert.True(open == 0 && number == lastStarted + 1, $"stage_start {number} after stage {lastStarted}, {open} open");
                 (open, lastStarted) = (1, number);
+                started++;
             }
             else if (name == AnalyticsEvents.STAGE_FINISH)
             {
@@ -206,7 +216,7 @@ public class FirstRunTests : IDisposable
             }
         }
 
-        Assert.True(lastStarted > DROPS_BEFORE_CLOSING, $"{lastStarted} stages played");
+        Assert.True(started > DROPS_BEFORE_CLOSING, $"{started} stages played");
         var restartOfTheApplication = game.Skip(10).Take(index - 10).Select(Describe).ToList();
         Assert.Equal(new[] { "level_finish leave", "step 01_StartGameLoader", "step 02_GameLoader", "step 03_EndGameLoader", "step 05_Startup",
             "step 06_StartGameMainMenu", "step 07_EndGameMainMenu", "level_start continue" },
