@@ -12,6 +12,8 @@ public sealed partial class ScaledDisplay : IDisposable
 {
     private const long XA_STRING = 31;
     private const int PROP_MODE_REPLACE = 0;
+    private const int SIGTERM = 15;
+    private const int ESRCH = 3;
 
     private readonly Process _server;
 
@@ -28,7 +30,7 @@ public sealed partial class ScaledDisplay : IDisposable
     {
         for (var number = 140 + Random.Shared.Next(40); number < 240; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock"))
+            if (InUse(number))
             {
                 continue;
             }
@@ -68,13 +70,36 @@ public sealed partial class ScaledDisplay : IDisposable
 
     public void Dispose()
     {
-        if (!_server.HasExited)
+        // Asked to end, the server removes its lock file; a killed one leaves it behind for every later run.
+        if (!_server.HasExited && (Kill(_server.Id, SIGTERM) != 0 || !_server.WaitForExit(TimeSpan.FromSeconds(5))))
         {
             _server.Kill();
-            _server.WaitForExit();
         }
 
+        _server.WaitForExit();
         _server.Dispose();
+    }
+
+    /// <summary>Whether a live server holds the display: a lock file whose process is gone is stale, and the server takes it over.</summary>
+    private static bool InUse(int number)
+    {
+        try
+        {
+            var text = File.ReadAllText($"/tmp/.X{number}-lock").Trim();
+            return !int.TryParse(text, out var pid) || Kill(pid, 0) == 0 || Marshal.GetLastPInvokeError() != ESRCH;
+        }
+        catch (FileNotFoundException)
+        {
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     private static bool TrySetDpi(string name, int dpi)
@@ -98,6 +123,9 @@ public sealed partial class ScaledDisplay : IDisposable
             _ = XCloseDisplay(display);
         }
     }
+
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int Kill(int pid, int signal);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string name);
