@@ -121,7 +121,8 @@ public static class HudTemplates
         hud.bestScoreText = BestScore(top);
         Swatches(top);
 
-        root.Runtime.Templates.Instantiate(GAME_SCREEN, root);
+        hud.helpButton = help;
+        hud.menuButton = root.Runtime.Templates.Instantiate(GAME_SCREEN, root).GetComponent<GameScreen>()!.backButton;
 
         var lower = LowerArea(board);
         hud._boostersPanel = ViewKit.Place(BOOSTERS_PANEL, root, lower.X, lower.Y, lower.Width, lower.Height);

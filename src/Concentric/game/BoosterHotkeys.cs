@@ -6,8 +6,9 @@ using Concentric.UI;
 namespace Concentric.Game;
 
 /// <summary>
-/// On the desktop each booster has a key (its letter is on the button). A key presses the button as a tap
-/// would: only a button a tap could reach now, while no view or advertisement covers the game.
+/// On the desktop each booster has a key (its letter is on the button), and so have the top row's help (H) and the
+/// way to the menu (M, or the pad's Back). A key presses the button as a tap would: only a button a tap could reach
+/// now, while no view or advertisement covers the game.
 /// </summary>
 public class BoosterHotkeys : DIBehaviour, IKeyHandler
 {
@@ -34,6 +35,22 @@ public class BoosterHotkeys : DIBehaviour, IKeyHandler
     /// <summary>A booster's key or pad button presses it; a press no booster has is left to the others.</summary>
     public bool OnKeyDown(KeyCode key)
     {
+        var top = key switch
+        {
+            KeyCode.H => gameUI?.helpButton,
+            KeyCode.M or KeyCode.PadBack => gameUI?.menuButton,
+            _ => null,
+        };
+        if (top != null)
+        {
+            if (!IsCovered)
+            {
+                top.Press();
+            }
+
+            return true;
+        }
+
         var booster = gameUI?.boosters.Find(b => key != KeyCode.None && (b.hotKey == key || b.padButton == key));
         if (booster == null)
         {

@@ -57,6 +57,11 @@ public class GameUI : DIBehaviour
     public bool IsCongratsTimerRunning => _levelTimerTask is { IsRunning: true } && _congratsSecond is { Paused: false };
 
     /// <summary>Whether a pointer can reach the button: on the lifted panel while one is shown, else in the shown booster row.</summary>
+    /// <summary>The top row's help button and the level band's way to the menu, for their keys.</summary>
+    public Button? helpButton;
+
+    public Button? menuButton;
+
     public bool IsReachable(BoosterButton button)
     {
         var parent = button.SceneObject.Parent;

@@ -315,6 +315,31 @@ public class HudTests
     }
 
     [Theory]
+    [InlineData(KeyCode.H, nameof(ViewName.HelpDialog))]
+    [InlineData(KeyCode.M, "menu")]
+    [InlineData(KeyCode.PadBack, "menu")]
+    public void The_help_and_the_menu_have_keys_that_press_only_what_a_tap_could_reach(KeyCode key, string answer)
+    {
+        using var game = new HudFixture();
+        var asked = new List<string>();
+        App.Instance.Subscribe(NotificationType.ShowView, (_, p) =>
+        {
+            if (p is ShowViewNotificationParams { ViewName: ViewName.HelpDialog })
+            {
+                asked.Add(nameof(ViewName.HelpDialog));
+            }
+        });
+        App.Instance.Subscribe(NotificationType.GameScreenBackToMenu, (_, _) => asked.Add("menu"));
+
+        ShowAlert();
+        game.Host.PressKey(key);
+        Assert.Empty(asked);
+        CloseAlert(game);
+        game.Host.PressKey(key);
+        Assert.Equal(new[] { answer }, asked);
+    }
+
+    [Theory]
     [InlineData("SettingsButton", NotificationType.SettingsDialog)]
     [InlineData("HelpButton", NotificationType.ShowView)]
     public void The_top_buttons_ask_for_the_settings_and_the_help(string button, NotificationType asked)
