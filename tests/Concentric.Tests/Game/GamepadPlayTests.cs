@@ -168,7 +168,8 @@ public class GamepadPlayTests
         var hotkeys = game.Hud.SceneObject.GetComponent<BoosterHotkeys>()!;
         var keys = new[] { KeyCode.PadUp, KeyCode.PadDown, KeyCode.PadLeft, KeyCode.PadRight, KeyCode.PadA, KeyCode.PadB, KeyCode.PadStart, KeyCode.PadX, KeyCode.PadBack, KeyCode.Enter, KeyCode.Q, KeyCode.Alpha1 };
         Assert.Equal(new[] { true, true, true, true, true, true, true, false, false, false, false, false }, keys.Select(play.OnKeyDown));
-        Assert.Equal(new[] { false, false, false, false, false, false, false, true, false, false, true, false }, keys.Select(hotkeys.OnKeyDown));
+        // X is a booster's and Back the menu's; the rest go on down the chain.
+        Assert.Equal(new[] { false, false, false, false, false, false, false, true, true, false, true, false }, keys.Select(hotkeys.OnKeyDown));
     }
 
     [Fact]
